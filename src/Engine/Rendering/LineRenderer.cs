@@ -94,7 +94,7 @@ public sealed class LineRenderer : Renderer
         positions.CopyTo(points);
     }
 
-    internal override Image? BatchTexture => sprite?.Texture;
+    internal override PixelImage? BatchTexture => sprite?.Texture;
 
     internal override void Emit(RenderList list)
     {

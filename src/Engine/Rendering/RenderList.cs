@@ -12,7 +12,7 @@ public sealed class RenderList
     private RenderQuad[] quads = new RenderQuad[256];
     private Renderer[] order = new Renderer[64];
     private long[] keys = new long[64];
-    private readonly Dictionary<Image, int> pageIds = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<PixelImage, int> pageIds = new(ReferenceEqualityComparer.Instance);
     private int quadCount;
     private float ppu;
     private Vector2 centre;
@@ -93,7 +93,7 @@ public sealed class RenderList
     public int CountBatches()
     {
         int batches = 0;
-        Image? tex = null;
+        PixelImage? tex = null;
         int layer = -1;
         bool first = true;
         for (int i = 0; i < quadCount; i++)
@@ -119,7 +119,7 @@ public sealed class RenderList
         return (layer << 56) | (orderInLayer << 40) | (page << 32) | (uint)r.sequence;
     }
 
-    private int PageId(Image? page)
+    private int PageId(PixelImage? page)
     {
         if (page == null)
         {

@@ -11,7 +11,7 @@ namespace Lanternfield.Engine;
 public struct RenderQuad
 {
     /// <summary>Atlas page; null draws a solid rectangle of <see cref="Source"/>'s size (lines without art).</summary>
-    public Image? Texture;
+    public PixelImage? Texture;
 
     public PixelRect Source;
 

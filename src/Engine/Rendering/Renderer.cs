@@ -27,7 +27,7 @@ public abstract class Renderer : Component
     public bool isVisible => enabled && registry != null && !IsDestroyed;
 
     /// <summary>Atlas page this renderer mostly draws from; equal keys group by it so batches stay long.</summary>
-    internal abstract Image? BatchTexture { get; }
+    internal abstract PixelImage? BatchTexture { get; }
 
     /// <summary>Appends this renderer's quads to the list, projected with the list's current view.</summary>
     internal abstract void Emit(RenderList list);

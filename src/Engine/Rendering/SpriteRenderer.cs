@@ -18,7 +18,7 @@ public sealed class SpriteRenderer : Renderer
     /// <summary>Mirror top to bottom about the pivot.</summary>
     public bool flipY;
 
-    internal override Image? BatchTexture => sprite?.Texture;
+    internal override PixelImage? BatchTexture => sprite?.Texture;
 
     internal override void Emit(RenderList list)
     {

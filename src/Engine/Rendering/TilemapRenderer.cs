@@ -14,7 +14,7 @@ public sealed class TilemapRenderer : Renderer
     /// <summary>Tileset name; empty uses the tile map's own <see cref="Tilemap.tileset"/>.</summary>
     public string tileset = "";
 
-    internal override Image? BatchTexture => ResolveTileset()?.FirstPage;
+    internal override PixelImage? BatchTexture => ResolveTileset()?.FirstPage;
 
     private Tilemap? Map => map != null && !map.IsDestroyed ? map : map = GetComponent<Tilemap>();
 

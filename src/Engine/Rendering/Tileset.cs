@@ -23,7 +23,7 @@ public sealed class Tileset
     public Sprite? Get(int id) => id >= 1 && id <= tiles.Length ? tiles[id - 1] : null;
 
     /// <summary>Page of the first tile: where a tile map's quads mostly come from.</summary>
-    internal Image? FirstPage
+    internal PixelImage? FirstPage
     {
         get
         {

@@ -8,8 +8,8 @@ internal sealed class RenderFixture : IDisposable
         Runner = new HeadlessRunner();
         ScreenView.Of(Runner.Runtime).Resize(screenWidth, screenHeight);
         Atlas = new SpriteAtlas();
-        Atlas.AddPage(new Image(64, 64));
-        Atlas.AddPage(new Image(64, 64));
+        Atlas.AddPage(new PixelImage(64, 64));
+        Atlas.AddPage(new PixelImage(64, 64));
         Box = new Sprite("box", Atlas, 0, new PixelRect(0, 0, 16, 16), new Vector2(8, 16), default);
         Other = new Sprite("other", Atlas, 1, new PixelRect(0, 0, 8, 8), new Vector2(4, 4), default);
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };

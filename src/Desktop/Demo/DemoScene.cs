@@ -81,6 +81,53 @@ public static class DemoScene
         line.numCornerVertices = 4;
         line.color = new Color(1f, 0.85f, 0.2f);
         line.sortingLayerName = "Foreground";
+
+        BuildUI(art);
+    }
+
+    /// <summary>The button's rectangle in reference pixels (1280 x 720, origin top-left): what click scripts aim at.</summary>
+    public static readonly (float X, float Y, float Width, float Height) ButtonRect = (1040, 40, 200, 64);
+
+    private static void BuildUI(ArtLibrary art)
+    {
+        var canvasObject = new GameObject("Canvas");
+        canvasObject.AddComponent<RectTransform>();
+        canvasObject.AddComponent<Canvas>();
+
+        var title = Child(canvasObject, "Title", new Vector2(0, 1), new Vector2(40, -40), new Vector2(600, 48), new Vector2(0, 1));
+        var text = title.AddComponent<Text>();
+        text.text = "LANTERNFIELD DEMO";
+        text.fontSize = 32;
+        text.color = Color.white;
+
+        var (x, y, w, h) = ButtonRect;
+        var button = Child(canvasObject, "Button", new Vector2(0, 1), new Vector2(x, -y), new Vector2(w, h), new Vector2(0, 1));
+        var image = button.AddComponent<Image>();
+        image.sprite = art.Get("ui/button");
+        image.type = ImageType.Sliced;
+        button.AddComponent<Button>();
+        var caption = Child(button, "Caption", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f));
+        var captionRect = caption.GetComponent<RectTransform>()!;
+        captionRect.anchorMax = Vector2.One;
+        var label = caption.AddComponent<Text>();
+        label.text = "CLICKS 0";
+        label.fontSize = 16;
+        label.alignment = TextAnchor.MiddleCenter;
+        label.color = new Color(0.15f, 0.1f, 0.1f);
+        button.AddComponent<DemoClickCounter>().label = label;
+    }
+
+    private static GameObject Child(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent.transform, false);
+        var rt = go.AddComponent<RectTransform>();
+        rt.anchorMin = anchor;
+        rt.anchorMax = anchor;
+        rt.anchoredPosition = position;
+        rt.sizeDelta = size;
+        rt.pivot = pivot;
+        return go;
     }
 
     private static int Tile(ArtLibrary art, string name)

@@ -12,8 +12,8 @@ internal sealed class GameSession : IDisposable, IInputSink
     public const float FixedFrameTime = 1f / 60f;
 
     private readonly InputRecorder? recorder;
-    private readonly List<InputEvent> pendingClicks = new();
-    private bool warnedClick;
+    /// <summary>Size of the reference screen that click positions in scripts and recordings are given in.</summary>
+    public static readonly System.Numerics.Vector2 ReferenceResolution = new(1280, 720);
 
     private GameSession(DesktopOptions options, Runtime runtime, string contentRoot, ArtLibrary art, BitmapFont font, InputSystem input, TraceWriter? trace, InputRecorder? recorder)
     {
@@ -47,8 +47,9 @@ internal sealed class GameSession : IDisposable, IInputSink
     /// <summary>The world as the main camera saw it at the draw step of the last frame (window only).</summary>
     public RenderList RenderList { get; } = new();
 
-    /// <summary>UI clicks waiting for the UI's pointer step, in reference pixels.</summary>
-    public IReadOnlyList<InputEvent> PendingClicks => pendingClicks;
+    public UIEventSystem UI => UIEventSystem.For(Runtime);
+
+    public AudioMixer Audio => AudioMixer.For(Runtime);
 
     public static GameSession Create(DesktopOptions options, bool drawing)
     {
@@ -85,7 +86,10 @@ internal sealed class GameSession : IDisposable, IInputSink
         runtime.Services.Add(art);
         runtime.Services.Add(font);
         TilesetLibrary.Of(runtime).Register(TerrainTileset(art));
-        ScreenView.Of(runtime).Resize(options.WindowWidth, options.WindowHeight);
+        var ui = UIEventSystem.For(runtime);
+        ui.Font = font;
+        AudioMixer.For(runtime).Muted = options.Mute;
+        Resize(runtime, options.WindowWidth, options.WindowHeight);
 
         DemoScene.Register(runtime, art);
 
@@ -115,6 +119,13 @@ internal sealed class GameSession : IDisposable, IInputSink
 
         session.LoadFirstScene();
         return session;
+    }
+
+    /// <summary>Tells the world picture and the UI the window's drawable size.</summary>
+    public static void Resize(Runtime runtime, int width, int height)
+    {
+        ScreenView.Of(runtime).Resize(width, height);
+        UIEventSystem.For(runtime).SetScreenSize(width, height);
     }
 
     /// <summary>The terrain tiles in the order of the Tiled tileset: tile id 1 is Tiled's local id 0.</summary>
@@ -186,18 +197,47 @@ internal sealed class GameSession : IDisposable, IInputSink
         {
             case InputEventKind.Press:
                 Input.Devices.Press(e.Path);
+                Navigate(e.Path);
                 break;
             case InputEventKind.Release:
                 Input.Devices.Release(e.Path);
                 break;
             default:
-                pendingClicks.Add(e);
-                if (!warnedClick)
-                {
-                    warnedClick = true;
-                    Log.Warning("click events reach nothing: this build has no UI pointer input yet");
-                }
+                var ui = UI;
+                ui.Click(ui.ReferenceToScreen(new System.Numerics.Vector2(e.X, e.Y), ReferenceResolution));
+                break;
+        }
+    }
 
+    /// <summary>Records a live click (already given to the UI) in reference pixels.</summary>
+    public void RecordClick(System.Numerics.Vector2 screen)
+    {
+        var size = UI.ScreenSize;
+        recorder?.Write(new InputEvent(FrameIndex, InputEventKind.Click, "", screen.X * ReferenceResolution.X / size.X, screen.Y * ReferenceResolution.Y / size.Y));
+    }
+
+    // Desktop users drive menus with arrows, d-pad, Enter, the south button, Escape and Start.
+    private void Navigate(string path)
+    {
+        switch (path)
+        {
+            case "<Keyboard>/leftArrow" or "<Gamepad>/dpad/left":
+                UI.Navigate(MoveDirection.Left);
+                break;
+            case "<Keyboard>/rightArrow" or "<Gamepad>/dpad/right":
+                UI.Navigate(MoveDirection.Right);
+                break;
+            case "<Keyboard>/upArrow" or "<Gamepad>/dpad/up":
+                UI.Navigate(MoveDirection.Up);
+                break;
+            case "<Keyboard>/downArrow" or "<Gamepad>/dpad/down":
+                UI.Navigate(MoveDirection.Down);
+                break;
+            case "<Keyboard>/enter" or "<Keyboard>/numpadEnter" or "<Gamepad>/buttonSouth":
+                UI.Submit();
+                break;
+            case "<Keyboard>/escape" or "<Gamepad>/start":
+                UI.Cancel();
                 break;
         }
     }

@@ -30,6 +30,9 @@ internal sealed class LanternfieldGame : Game
     private bool overlay;
     private bool frameToDraw;
     private bool traceOwed;
+    private const int WarmupTicks = 3;
+    private int undrawnTicks;
+    private int warmupTicks;
     private int worldDrawCalls;
     private int totalDrawCalls;
     private string overlayText = "";
@@ -70,6 +73,13 @@ internal sealed class LanternfieldGame : Game
     /// <summary>Draw calls of the world picture in the last drawn frame.</summary>
     public int WorldDrawCalls => worldDrawCalls;
 
+    protected override void Initialize()
+    {
+        // The device starts at SDL's 800 x 480; take the asked-for size before the first frame.
+        graphics.ApplyChanges();
+        base.Initialize();
+    }
+
     protected override void LoadContent()
     {
         batch = new SpriteBatch(GraphicsDevice);
@@ -86,6 +96,27 @@ internal sealed class LanternfieldGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        // MonoGame may skip Draw for a tick (the first one, before the window shows): wait a few
+        // ticks for it so every frame is drawn and traced with its draw calls.
+        if (frameToDraw && undrawnTicks++ < 3)
+        {
+            return;
+        }
+
+        undrawnTicks = 0;
+
+        // The window system shows the window at its real size only after a few presents; until
+        // then the GL surface is SDL's first 800 x 480 and the picture would be cut.
+        var bounds = Window.ClientBounds;
+        var pp = GraphicsDevice.PresentationParameters;
+        bool sized = bounds.Width == pp.BackBufferWidth && bounds.Height == pp.BackBufferHeight;
+        if (warmupTicks < WarmupTicks || (!sized && warmupTicks < 60))
+        {
+            warmupTicks++;
+            FollowBackBuffer();
+            return;
+        }
+
         if (traceOwed)
         {
             // Draw was skipped for the last frame; its line still goes out, in order.
@@ -125,6 +156,7 @@ internal sealed class LanternfieldGame : Game
         worldDrawer.Draw(list);
         worldDrawCalls = (int)(gd.Metrics.DrawCount - before);
         gd.SetRenderTarget(null);
+        gd.Viewport = new Viewport(0, 0, gd.PresentationParameters.BackBufferWidth, gd.PresentationParameters.BackBufferHeight);
         gd.Clear(Xna.Color.Black);
 
         var view = ScreenView.Of(session.Runtime);

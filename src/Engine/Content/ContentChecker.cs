@@ -7,9 +7,10 @@ namespace Lanternfield.Engine;
 public static class ContentChecker
 {
     /// <summary>0 when the content is clean, 1 when there is any error.</summary>
-    public static int Run(string contentRoot, TextWriter output)
+    /// <param name="prepare">Attaches what content may name beyond the engine's own: the asset registrations of art and audio, as the game does at start.</param>
+    public static int Run(string contentRoot, TextWriter output, Action<Runtime>? prepare = null)
     {
-        var lines = Check(contentRoot, out int files);
+        var lines = Check(contentRoot, out int files, prepare);
         foreach (var l in lines)
         {
             output.WriteLine(l);
@@ -22,7 +23,7 @@ public static class ContentChecker
     }
 
     /// <summary>Every error line, without repeats, in a stable order (build list, templates, scenes, levels).</summary>
-    public static List<string> Check(string contentRoot, out int filesChecked)
+    public static List<string> Check(string contentRoot, out int filesChecked, Action<Runtime>? prepare = null)
     {
         filesChecked = 0;
         var lines = new List<string>();
@@ -49,6 +50,7 @@ public static class ContentChecker
         Runtime.Current = runtime;
         try
         {
+            prepare?.Invoke(runtime);
             var errors = new List<string>();
             var scenes = ContentSetup.CreateSources(runtime, contentRoot, errors);
             var templates = runtime.Services.Get<ContentTemplateSource>()!;

@@ -1,1 +1,4 @@
-namespace Lanternfield.Engine.Tests;
+global using System.Numerics;
+global using Lanternfield.Engine;
+
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

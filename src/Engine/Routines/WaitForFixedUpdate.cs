@@ -1,0 +1,6 @@
+namespace Lanternfield.Engine;
+
+/// <summary>Resumes after the next physics step.</summary>
+public sealed class WaitForFixedUpdate : YieldInstruction
+{
+}

@@ -190,7 +190,7 @@ public class PngCodecTests
     private static int Paeth(int a, int b, int c)
     {
         int p = a + b - c;
-        int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        int pa = System.Math.Abs(p - a), pb = System.Math.Abs(p - b), pc = System.Math.Abs(p - c);
         return pa <= pb && pa <= pc ? a : (pb <= pc ? b : c);
     }
 

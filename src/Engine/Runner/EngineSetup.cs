@@ -5,7 +5,7 @@ public static class EngineSetup
 {
     public static void Install(Runtime runtime, RunnerOptions options)
     {
-        _ = runtime;
         _ = options;
+        PhysicsWorld.Install(runtime);
     }
 }

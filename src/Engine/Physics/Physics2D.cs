@@ -107,8 +107,8 @@ public static class Physics2D
 
     public static RaycastHit2D CircleCast(Vector2 origin, float radius, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {
-        Span<RaycastHit2D> one = stackalloc RaycastHit2D[1];
-        return World.ShapeCast(origin, Vector2.Zero, MathF.Max(radius, 1e-4f), 0, direction, distance, layerMask, one, nearestOnly: true) > 0 ? one[0] : default;
+        var w = World;
+        return w.ShapeCast(origin, Vector2.Zero, MathF.Max(radius, 1e-4f), 0, direction, distance, layerMask, Span<RaycastHit2D>.Empty, nearestOnly: true) > 0 ? w.LastHits[0] : default;
     }
 
     public static int CircleCastNonAlloc(Vector2 origin, float radius, Vector2 direction, RaycastHit2D[] results, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
@@ -124,8 +124,8 @@ public static class Physics2D
     /// <summary>Sweeps a box of full <paramref name="size"/> turned by <paramref name="angle"/> degrees.</summary>
     public static RaycastHit2D BoxCast(Vector2 origin, Vector2 size, float angle, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {
-        Span<RaycastHit2D> one = stackalloc RaycastHit2D[1];
-        return World.ShapeCast(origin, size, 0, angle, direction, distance, layerMask, one, nearestOnly: true) > 0 ? one[0] : default;
+        var w = World;
+        return w.ShapeCast(origin, size, 0, angle, direction, distance, layerMask, Span<RaycastHit2D>.Empty, nearestOnly: true) > 0 ? w.LastHits[0] : default;
     }
 
     public static int BoxCastNonAlloc(Vector2 origin, Vector2 size, float angle, Vector2 direction, RaycastHit2D[] results, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>

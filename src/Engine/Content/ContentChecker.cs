@@ -74,7 +74,7 @@ public static class ContentChecker
             foreach (var t in sorted)
             {
                 filesChecked++;
-                if (!ContentPaths.IsSafeName(t))
+                if (!ContentNames.IsSafe(t))
                 {
                     Add(new[] { $"templates/{t}.json: file: the file name cannot be a template name" });
                     continue;

@@ -26,7 +26,7 @@ public sealed class ContentSceneSource : ISceneSource
     /// <summary>The scene's file relative to the content folder, or null when it has none.</summary>
     public string? FileOf(string sceneName)
     {
-        if (!ContentPaths.IsSafeName(sceneName))
+        if (!ContentNames.IsSafe(sceneName))
         {
             return null;
         }

@@ -82,7 +82,7 @@ public static class ContentSetup
                 for (int i = 0; i < list.Items.Count; i++)
                 {
                     var item = list.Items[i];
-                    if (item.Kind != ContentValueKind.String || !ContentPaths.IsSafeName(item.Text))
+                    if (item.Kind != ContentValueKind.String || !ContentNames.IsSafe(item.Text))
                     {
                         e.Add($"scenes[{i}]", "a scene name must be a plain name (no path)", item);
                     }

@@ -24,7 +24,7 @@ public sealed class ContentTemplateSource : ITemplateSource
 
     public string Folder => Path.Combine(contentRoot, "templates");
 
-    public bool Contains(string templateName) => ContentPaths.IsSafeName(templateName) && File.Exists(PathOf(templateName));
+    public bool Contains(string templateName) => ContentNames.IsSafe(templateName) && File.Exists(PathOf(templateName));
 
     public IEnumerable<string> Names()
     {

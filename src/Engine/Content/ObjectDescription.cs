@@ -38,7 +38,7 @@ public sealed class ObjectDescription
     public List<FieldSet> Sets { get; } = new();
 
     /// <summary>The grid of a tile layer, or null.</summary>
-    public TileGrid? Tiles { get; set; }
+    public TileLayerGrid? Tiles { get; set; }
 
     /// <summary>Tiled object id, so object-typed properties can point at it; 0 when none.</summary>
     public int TiledId { get; set; }

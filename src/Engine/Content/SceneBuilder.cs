@@ -249,7 +249,7 @@ public sealed class SceneBuilder
         }
     }
 
-    private void AddTiles(GameObject go, TileGrid g, string path)
+    private void AddTiles(GameObject go, TileLayerGrid g, string path)
     {
         var map = go.AddComponent<Tilemap>();
         map.tileset = g.Tileset;

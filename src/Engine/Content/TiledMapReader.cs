@@ -453,7 +453,7 @@ public static class TiledMapReader
             Tag = tag,
             Layer = physics,
             Position = new Vector3(offsetPx.X / ctx.TileWidth, -offsetPx.Y / ctx.TileHeight, 0),
-            Tiles = new TileGrid
+            Tiles = new TileLayerGrid
             {
                 Width = w,
                 Height = h,

@@ -19,7 +19,7 @@ public static class ContentFixtures
                   "fields": {
                     "speed": 2.5, "hits": 4, "flying": true, "label": "hero", "mood": "Angry",
                     "offset": [1, -1], "points": [[0, 0], [1, 2, 3]], "path": [{ "x": 1, "y": 2 }],
-                    "tint": "#FF000080", "groundMask": ["Platform", "Default"],
+                    "tint": "#FF000080", "groundMask": ["Platform", "Default"], "hitMask": "Enemies",
                     "target": "Enemies/Slime", "anchor": "Hero/Hand", "health": { "ref": "Enemies/Slime" },
                     "dropTemplate": { "template": "Crate" },
                     "drops": [{ "item": "coin", "chance": 0.5 }],

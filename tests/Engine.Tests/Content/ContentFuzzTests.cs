@@ -66,7 +66,7 @@ public sealed class ContentFuzzTests
             switch (rng.Next(7))
             {
                 case 0:
-                    s.Remove(at, Math.Min(1 + rng.Next(8), s.Length - at));
+                    s.Remove(at, System.Math.Min(1 + rng.Next(8), s.Length - at));
                     break;
                 case 1:
                     s.Insert(at, Punctuation[rng.Next(Punctuation.Length)]);
@@ -79,7 +79,7 @@ public sealed class ContentFuzzTests
                     break;
                 case 4:
                     {
-                        int len = Math.Min(1 + rng.Next(40), s.Length - at);
+                        int len = System.Math.Min(1 + rng.Next(40), s.Length - at);
                         s.Insert(rng.Next(s.Length), s.ToString(at, len));
                         break;
                     }

@@ -29,6 +29,7 @@ public sealed class SceneFileTests
         Assert.Equal(new[] { new Vector2(1, 2) }, m.path);
         Assert.Equal(new Color(1, 0, 0, 128 / 255f), m.tint);
         Assert.Equal((1 << 10) | 1, m.groundMask);
+        Assert.Equal(LayerMask.GetMask("Enemies"), (int)m.hitMask);
         Assert.Equal(7, m.Speed);
         Assert.False(m.enabled);
         Assert.Equal("coin", Assert.Single(m.drops).item);

@@ -34,6 +34,7 @@ public sealed class TestMover : Behaviour
     public List<Vector2> path = new();
     public Color tint = Color.white;
     public int groundMask;
+    public LayerMask hitMask;
     public GameObject? target;
     public Transform? anchor;
     public TestHealth? health;

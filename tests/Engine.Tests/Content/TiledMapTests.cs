@@ -39,6 +39,13 @@ public sealed class TiledMapTests
         Assert.Equal(3, tm.GetTile(2, 2));
         Assert.Equal(0, tm.GetTile(3, 2));
 
+        // Solid layers get merged static shapes once the world steps.
+        runner.Step();
+        var groundShapes = ground.GetComponent<TilemapCollider2D>()!;
+        Assert.Equal(new[] { (0, 0, 6, 1), (4, 1, 1, 1) }, Sorted(groundShapes.rectangles));
+        var throughShapes = through.GetComponent<TilemapCollider2D>()!;
+        Assert.Equal(new[] { (1, 2, 2, 1) }, Sorted(throughShapes.rectangles));
+
         // Rectangles are placed by their centre, points where they are; y counts up from the bottom.
         var box = GameObject.Find("Box")!;
         Assert.Equal(new Vector3(1.5f, 2.5f, 0), box.transform.position);
@@ -118,6 +125,18 @@ public sealed class TiledMapTests
         }
 
         return Convert.ToBase64String(ms.ToArray());
+    }
+
+    private static (int, int, int, int)[] Sorted(List<(int X, int Y, int W, int H)> rects)
+    {
+        var list = new List<(int, int, int, int)>();
+        foreach (var r in rects)
+        {
+            list.Add((r.X, r.Y, r.W, r.H));
+        }
+
+        list.Sort();
+        return list.ToArray();
     }
 
     private static string PathOf(GameObject go) =>

@@ -1,7 +1,7 @@
 namespace Lanternfield.Engine;
 
 /// <summary>The cells of one tile layer, rows already turned bottom-up, with what the renderer needs to find the tiles' art.</summary>
-public sealed class TileGrid
+public sealed class TileLayerGrid
 {
     public int Width { get; init; }
 

@@ -17,11 +17,6 @@ public sealed class PreferencesTests : IDisposable
         Log.RemoveThreadSink(log);
         if (Directory.Exists(dir))
         {
-            foreach (var f in Directory.GetFiles(dir))
-            {
-                File.SetAttributes(f, FileAttributes.Normal);
-            }
-
             Directory.Delete(dir, recursive: true);
         }
     }
@@ -114,38 +109,33 @@ public sealed class PreferencesTests : IDisposable
         Assert.Empty(log.Lines);
     }
 
-    [Fact]
-    public void Unwritable_directory_logs_one_error_and_keeps_values_in_memory()
+    [Theory]
+    [InlineData("directory is a file")]
+    [InlineData("temp file cannot be made")]
+    public void Unwritable_place_logs_one_error_and_keeps_values_in_memory(string fault)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
-        {
-            return;
-        }
-
+        // Blocking paths with the wrong kind of entry fails even for root, unlike permissions.
         Directory.CreateDirectory(dir);
-        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-        try
+        string dataDir = Path.Combine(dir, "data");
+        if (fault == "directory is a file")
         {
-            if (CanWrite(dir))
-            {
-                return; // running as root: permissions do not stop us
-            }
-
-            var prefs = Open();
-            prefs.SetInt("Coins", 10);
-            prefs.SetInt("Coins", 11);
-            prefs.SetInt("Bullets", 4);
-
-            Assert.Equal(11, prefs.GetInt("Coins"));
-            Assert.Equal(4, prefs.GetInt("Bullets"));
-            var line = Assert.Single(log.Lines);
-            Assert.Equal(LogLevel.Error, line.Level);
-            Assert.Contains(PrefsFile, line.Message);
+            File.WriteAllText(dataDir, "");
         }
-        finally
+        else
         {
-            File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            Directory.CreateDirectory(Path.Combine(dataDir, "prefs.json.tmp"));
         }
+
+        var prefs = new Engine.Preferences(dataDir);
+        prefs.SetInt("Coins", 10);
+        prefs.SetInt("Coins", 11);
+        prefs.SetInt("Bullets", 4);
+
+        Assert.Equal(11, prefs.GetInt("Coins"));
+        Assert.Equal(4, prefs.GetInt("Bullets"));
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains(dataDir, line.Message);
     }
 
     [Theory]
@@ -165,20 +155,5 @@ public sealed class PreferencesTests : IDisposable
 
         string actual = Engine.Preferences.DefaultDataDirectory(k => env.GetValueOrDefault(k), OSPlatform.Create(platform.ToUpperInvariant()));
         Assert.Equal(expected, actual.Replace('\\', '/'));
-    }
-
-    private static bool CanWrite(string directory)
-    {
-        try
-        {
-            string probe = Path.Combine(directory, "probe");
-            File.WriteAllText(probe, "");
-            File.Delete(probe);
-            return true;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            return false;
-        }
     }
 }

@@ -7,9 +7,15 @@ namespace Lanternfield.Game.Tests;
 /// </summary>
 public sealed class Level : IDisposable
 {
-    public Level(int seed = 7) => Run = new HeadlessRunner(new RunnerOptions { Seed = seed });
+    public Level(int seed = 7)
+    {
+        Run = new HeadlessRunner(new RunnerOptions { Seed = seed });
+        Sounds = new Sounds(Run.Runtime);
+    }
 
     public HeadlessRunner Run { get; }
+
+    public Sounds Sounds { get; }
 
     public Vector3 PlayerAt { get; set; } = new(0, 0, 0);
 
@@ -97,7 +103,19 @@ public sealed class Level : IDisposable
         return n;
     }
 
-    public void Dispose() => Run.Dispose();
+    /// <summary>Removes every object first, so the game's static singletons (the kept holder too) do not outlive this world.</summary>
+    public void Dispose()
+    {
+        foreach (var go in Run.Runtime.Objects.ToArray())
+        {
+            if (go.transform.parent == null)
+            {
+                EngineObject.Destroy(go);
+            }
+        }
+
+        Run.Dispose();
+    }
 }
 
 /// <summary>Records the game events it receives, in order, with the frame of each.</summary>

@@ -106,14 +106,7 @@ public sealed class Level : IDisposable
     /// <summary>Removes every object first, so the game's static singletons (the kept holder too) do not outlive this world.</summary>
     public void Dispose()
     {
-        foreach (var go in Run.Runtime.Objects.ToArray())
-        {
-            if (go.transform.parent == null)
-            {
-                EngineObject.Destroy(go);
-            }
-        }
-
+        World.RemoveAll(Run);
         Run.Dispose();
     }
 }

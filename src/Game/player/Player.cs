@@ -112,7 +112,7 @@ public class Player : Behaviour, IListener, ICanTakeDamage
     // ---- health, death, respawn, level end ----
 
     /// <summary>Any accepted hit costs one heart; the last one fails the level.</summary>
-    public void TakeDamage(int damage, Vector2 force, GameObject instigator, Vector3 hitPoint)
+    public void TakeDamage(int damage, Vector2 force, GameObject? instigator, Vector3 hitPoint)
     {
         if (!isPlaying)
         {

@@ -50,6 +50,18 @@ public static class ContentChecker
         Runtime.Current = runtime;
         try
         {
+            var capture = new CaptureLogSink();
+            Log.AddThreadSink(capture);
+            AssetSetup.Install(runtime, contentRoot);
+            Log.RemoveThreadSink(capture);
+            foreach (var (level, message) in capture.Lines)
+            {
+                if (level == LogLevel.Error)
+                {
+                    Add(new[] { message });
+                }
+            }
+
             prepare?.Invoke(runtime);
             var errors = new List<string>();
             var scenes = ContentSetup.CreateSources(runtime, contentRoot, errors);

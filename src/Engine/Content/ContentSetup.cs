@@ -1,8 +1,9 @@
 namespace Lanternfield.Engine;
 
 /// <summary>
-/// Connects a runtime to a content folder: the build list from scenes.json, tags and layers, the
-/// scene source (scene files and Tiled levels), the template source and the asset registry.
+/// Connects a runtime to a content folder: art, font and sounds, the build list from scenes.json,
+/// tags and layers, the scene source (scene files and Tiled levels), the template source and the
+/// asset registry.
 /// </summary>
 public static class ContentSetup
 {
@@ -11,6 +12,7 @@ public static class ContentSetup
     /// <summary>Installs the content services; false (with the reasons logged) when scenes.json or the settings files have errors.</summary>
     public static bool Install(Runtime runtime, string contentRoot)
     {
+        bool assetsOk = AssetSetup.Install(runtime, contentRoot);
         var errors = new List<string>();
         CreateSources(runtime, contentRoot, errors);
         var names = ReadBuildList(contentRoot, errors);
@@ -24,7 +26,7 @@ public static class ContentSetup
             Log.Error(e);
         }
 
-        return errors.Count == 0;
+        return assetsOk && errors.Count == 0;
     }
 
     /// <summary>Adds settings, assets, templates and scenes to the runtime and returns the scene source.</summary>

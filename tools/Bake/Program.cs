@@ -1,0 +1,52 @@
+using Lanternfield.Bake;
+using Lanternfield.Engine;
+
+// Bakes art that other tools need as files: the Tiled tileset image and .tsj. With
+// --contact-sheet FILE it also writes every sprite (and the font) at x4 for a look-over.
+string? content = null;
+string? sheet = null;
+for (int i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--content" when i + 1 < args.Length:
+            content = args[++i];
+            break;
+        case "--contact-sheet" when i + 1 < args.Length:
+            sheet = args[++i];
+            break;
+        case "--help" or "-h":
+            Console.WriteLine("Bake [--content DIR] [--contact-sheet FILE.png]");
+            return 0;
+        default:
+            Console.Error.WriteLine($"unknown argument '{args[i]}' (try --help)");
+            return 2;
+    }
+}
+
+try
+{
+    string root = ContentPaths.FindContentRoot(content, content == null ? Directory.GetCurrentDirectory() : null);
+    var art = ArtLibrary.Load(root);
+    if (sheet != null)
+    {
+        var font = File.Exists(Path.Combine(root, "font", "lanternfield.font")) ? BitmapFont.Load(root) : null;
+        PngCodec.Save(ContactSheet.Render(art, font, 4), sheet);
+        Console.WriteLine($"wrote {sheet}");
+    }
+
+    var (image, tileset) = TilesetBaker.Bake(art);
+    string imagePath = Path.Combine(root, TilesetBaker.ImagePath);
+    string tilesetPath = Path.Combine(root, TilesetBaker.TilesetPath);
+    Directory.CreateDirectory(Path.GetDirectoryName(imagePath)!);
+    Directory.CreateDirectory(Path.GetDirectoryName(tilesetPath)!);
+    PngCodec.Save(image, imagePath);
+    File.WriteAllText(tilesetPath, tileset);
+    Console.WriteLine($"wrote {imagePath} and {tilesetPath}");
+    return 0;
+}
+catch (ContentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 1;
+}

@@ -74,7 +74,7 @@ public static class AtlasPacker
                 height *= 2;
             }
 
-            var page = new Image(width, height);
+            var page = new PixelImage(width, height);
             int pageIndex = atlas.AddPage(page);
             for (int k = next; k < next + count; k++)
             {
@@ -132,7 +132,7 @@ public static class AtlasPacker
         return count;
     }
 
-    private static void Blit(Image page, Image img, int px, int py)
+    private static void Blit(PixelImage page, PixelImage img, int px, int py)
     {
         page.CopyFrom(img, 0, 0, img.Width, img.Height, px, py);
         int w = img.Width, h = img.Height;

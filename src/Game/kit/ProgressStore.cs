@@ -117,7 +117,7 @@ public static class ProgressStore
 
     public static void SetChoosenCharacterInstanceID(int id) => Set(ChoosenCharacterInstanceIDKey, id);
 
-    public static bool HasKey(string key) => Backing(out var prefs, out var memory) ? prefs!.HasKey(key) : memory!.ContainsKey(key);
+    public static bool HasKey(string key) => Prefs.HasKey(key);
 
     /// <summary>
     /// Home-screen first-run set-up: once ever, store the scene defaults' bullets, god items and
@@ -181,27 +181,10 @@ public static class ProgressStore
 
     // ---- plumbing ----
 
-    public static int Get(string key, int whenAbsent)
-    {
-        if (Backing(out var prefs, out var memory))
-        {
-            return prefs!.GetInt(key, whenAbsent);
-        }
+    public static int Get(string key, int whenAbsent) => Prefs.GetInt(key, whenAbsent);
 
-        return memory!.TryGetValue(key, out int v) ? v : whenAbsent;
-    }
-
-    public static void Set(string key, int value)
-    {
-        if (Backing(out var prefs, out var memory))
-        {
-            prefs!.SetInt(key, value);
-        }
-        else
-        {
-            memory![key] = value;
-        }
-    }
+    /// <summary>Stores at once; the preferences write the file atomically.</summary>
+    public static void Set(string key, int value) => Prefs.SetInt(key, value);
 
     public static bool GetFlag(string key) => Get(key, 0) == 1;
 
@@ -221,26 +204,6 @@ public static class ProgressStore
 
             return run;
         }
-    }
-
-    private static bool Backing(out Preferences? prefs, out Dictionary<string, int>? memory)
-    {
-        prefs = Runtime.RequireCurrent().Services.Get<Preferences>();
-        if (prefs != null)
-        {
-            memory = null;
-            return true;
-        }
-
-        var run = Run;
-        if (!run.WarnedNoPreferences)
-        {
-            run.WarnedNoPreferences = true;
-            Log.Warning("No preferences are installed in this world; saved progress is kept in memory only and lost when it ends.");
-        }
-
-        memory = run.Memory;
-        return false;
     }
 
     private static int CountLevelScenes()
@@ -276,7 +239,5 @@ public static class ProgressStore
         public bool IsSound = true;
         public bool IsMusic = true;
         public bool IsFirstOpenMainMenu = true;
-        public bool WarnedNoPreferences;
-        public readonly Dictionary<string, int> Memory = new(StringComparer.Ordinal);
     }
 }

@@ -203,7 +203,7 @@ public partial class Player
         SetAnimTrigger("reset");
         if (controller != null)
         {
-            controller.HandlePhysic = true;
+            controller.collisionHandling = true;
         }
 
         // The kill stopped the routines that would have ended a freeze or a pipe glide.

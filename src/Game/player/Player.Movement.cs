@@ -126,7 +126,7 @@ public partial class Player
     public Vector2 input;
 
     [NonSerialized]
-    public Controller2D? controller;
+    public CollisionMover? controller;
 
     /// <summary>The player accepts commands.</summary>
     public bool isPlaying { get; set; }
@@ -165,13 +165,13 @@ public partial class Player
     private readonly List<IStandOnEvent> standOns = new(2);
 
     /// <summary>Standing on the ground after the last move.</summary>
-    public bool isGrounded => controller != null && controller.collisions.below;
+    public bool isGrounded => controller != null && controller.below;
 
     private bool movementHeld => isFrozen || isFreezing || isMovingInPipe;
 
     private void AwakeMovement()
     {
-        controller = GetComponent<Controller2D>();
+        controller = GetComponent<CollisionMover>();
     }
 
     private void StartMovement()
@@ -227,7 +227,7 @@ public partial class Player
             isPlayedLandSound = false;
         }
 
-        if (controller != null && controller.collisions.above)
+        if (controller != null && controller.above)
         {
             HeadBump();
         }
@@ -254,7 +254,7 @@ public partial class Player
         {
             var min = cam._min;
             var max = cam._max;
-            var corners = controller.raycastOrigins;
+            var corners = controller;
             if ((corners.bottomLeft.X < min.X && velocity.X < 0) || (corners.bottomRight.X > max.X && velocity.X > 0))
             {
                 velocity.X = 0;
@@ -290,12 +290,12 @@ public partial class Player
 
         controller.Move(velocity * Time.deltaTime, input, false);
 
-        if (controller.collisions.above || controller.collisions.below)
+        if (controller.above || controller.below)
         {
             velocity.Y = 0;
         }
 
-        if (controller.collisions.below)
+        if (controller.below)
         {
             timeToWallUnstick = 0;
             numberOfJumpLeft = 0;
@@ -304,11 +304,11 @@ public partial class Player
             allowCheckWall = true;
             firstContactWall = true;
             GroundContact();
-            controller.collisionMask &= ~(1 << Layers.Enemies);
+            controller.solidMask &= ~(1 << Layers.Enemies);
         }
         else
         {
-            controller.collisionMask |= 1 << Layers.Enemies;
+            controller.solidMask |= 1 << Layers.Enemies;
         }
 
         if (!isDead)
@@ -319,7 +319,7 @@ public partial class Player
 
     private void GroundContact()
     {
-        var hitCollider = controller!.collisions.ClosestHit.collider;
+        var hitCollider = controller!.lastHit.collider;
         if (hitCollider == null || !hitCollider)
         {
             return;
@@ -341,7 +341,7 @@ public partial class Player
 
     private void HeadBump()
     {
-        var b = controller!.boxcollider.bounds;
+        var b = controller!.boxCollider!.bounds;
         float top = b.max.Y;
         float cx = b.center.X;
         BumpUp(new Vector2(cx, top));
@@ -538,7 +538,7 @@ public partial class Player
     {
         var c = controller!;
         wallSliding = false;
-        var last = c.collisions.ClosestHit.collider;
+        var last = c.lastHit.collider;
         if (last != null && last && last.gameObject.GetComponent<INotWall>() != null)
         {
             return;
@@ -549,8 +549,8 @@ public partial class Player
             return;
         }
 
-        bool left = c.collisions.left;
-        bool right = c.collisions.right;
+        bool left = c.left;
+        bool right = c.right;
         wallDirX = left ? -1 : right ? 1 : 0;
         if (wallDirX == 0)
         {
@@ -562,7 +562,7 @@ public partial class Player
                 allowSlideWall
                 && ((left && !isFacingRight) || (right && isFacingRight))
                 && ((int)input.X == wallDirX || allowGrapNextWall)
-                && !c.collisions.below
+                && !c.below
                 && velocity.Y < 0
                 && firstContactWall);
 
@@ -576,7 +576,7 @@ public partial class Player
             }
         }
 
-        if ((!left && c.collisions.faceDir == -1) || (!right && c.collisions.faceDir == 1))
+        if ((!left && c.facingSign == -1) || (!right && c.facingSign == 1))
         {
             wallSliding = false;
             allowCheckWall = true;

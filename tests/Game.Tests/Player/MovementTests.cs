@@ -303,3 +303,26 @@ public sealed class StandOnLog : Behaviour, IStandOnEvent
 
     public void StandOnEvent(GameObject instigator) => Count++;
 }
+
+public class HeldDirectionTests
+{
+    [Fact]
+    public void A_held_direction_is_resent_each_frame_and_one_release_stops_both()
+    {
+        using var w = new PlayerWorld { Extra = () => new GameObject("Controller", typeof(CanvasGroup), typeof(ControllerInput)) }.Load().Play();
+        var input = ControllerInput.Instance!;
+        input.MoveRight();
+        input.MoveLeft();
+        w.Step(30);
+        Assert.True(w.Player.velocity.X > 2.5f, $"still running right at {w.Player.velocity.X}");
+
+        // Something else stops the player directly: the held key brings the run back.
+        w.Player.StopMove();
+        w.Step(10);
+        Assert.True(w.Player.velocity.X > 0.5f);
+
+        input.StopMove();
+        w.Step(30);
+        Assert.True(MathF.Abs(w.Player.velocity.X) < 0.01f);
+    }
+}

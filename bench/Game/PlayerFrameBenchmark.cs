@@ -15,7 +15,7 @@ public class PlayerFrameBenchmark
 {
     private HeadlessRunner run = null!;
 
-    [Params(50)]
+    [Params(0, 50)]
     public int Movers { get; set; }
 
     [GlobalSetup]

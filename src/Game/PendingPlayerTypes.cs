@@ -2,24 +2,6 @@
 #pragma warning disable
 using Lanternfield.Engine;
 
-namespace Lanternfield.Engine
-{
-    public class Animator : Behaviour
-    {
-        public readonly Dictionary<string, float> floats = new();
-        public readonly Dictionary<string, bool> bools = new();
-        public readonly List<string> triggers = new();
-        public void SetBool(string name, bool value) => bools[name] = value;
-        public void SetFloat(string name, float value) => floats[name] = value;
-        public void SetTrigger(string name) => triggers.Add(name);
-    }
-
-    public class SpriteRenderer : Component
-    {
-        public Color color = Color.white;
-    }
-}
-
 namespace Lanternfield.Game
 {
     public class ScrollItem : Behaviour

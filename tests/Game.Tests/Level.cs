@@ -7,9 +7,15 @@ namespace Lanternfield.Game.Tests;
 /// </summary>
 public sealed class Level : IDisposable
 {
-    public Level(int seed = 7) => Run = new HeadlessRunner(new RunnerOptions { Seed = seed });
+    public Level(int seed = 7)
+    {
+        Run = new HeadlessRunner(new RunnerOptions { Seed = seed });
+        Sounds = new Sounds(Run.Runtime);
+    }
 
     public HeadlessRunner Run { get; }
+
+    public Sounds Sounds { get; }
 
     public Vector3 PlayerAt { get; set; } = new(0, 0, 0);
 
@@ -23,6 +29,8 @@ public sealed class Level : IDisposable
     public Action? Extra { get; set; }
 
     public Action<LevelManager>? TuneTimer { get; set; }
+
+    public Action<SoundManager>? TuneSound { get; set; }
 
     public GameManager Manager => GameManager.Instance!;
 
@@ -40,7 +48,8 @@ public sealed class Level : IDisposable
     {
         Run.AddScene(name, _ =>
         {
-            new GameObject("Sound", typeof(SoundManager));
+            var sound = new GameObject("Sound").AddComponent<SoundManager>();
+            TuneSound?.Invoke(sound);
             if (StartPoint is { } sp)
             {
                 var start = new GameObject("StartPoint") { tag = "StartPoint" };
@@ -97,7 +106,12 @@ public sealed class Level : IDisposable
         return n;
     }
 
-    public void Dispose() => Run.Dispose();
+    /// <summary>Removes every object first, so the game's static singletons (the kept holder too) do not outlive this world.</summary>
+    public void Dispose()
+    {
+        World.RemoveAll(Run);
+        Run.Dispose();
+    }
 }
 
 /// <summary>Records the game events it receives, in order, with the frame of each.</summary>

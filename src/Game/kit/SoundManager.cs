@@ -88,9 +88,11 @@ public class SoundManager : Behaviour
     {
         instance = this;
         musicAudio = gameObject.AddComponent<AudioSource>();
+        musicAudio.playOnAwake = false;
         musicAudio.loop = true;
         musicAudio.volume = 0.5f;
         soundFx = gameObject.AddComponent<AudioSource>();
+        soundFx.playOnAwake = false;
         FillFromLibrary();
     }
 

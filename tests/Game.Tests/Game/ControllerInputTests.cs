@@ -179,7 +179,7 @@ public class ControllerInputTests
     public void A_level_without_a_player_logs_it_and_commands_do_no_harm()
     {
         using var level = new Level { WithPlayer = false }.Load();
-        Assert.Contains("There are no Player character on scene", level.Run.Errors());
+        Assert.True(level.Run.Errors().Contains("There are no Player character on scene"), string.Join("\n", level.Run.Log.Lines));
         level.Manager.StartGame();
         level.Input.MoveRight();
         level.Input.Jump();

@@ -30,18 +30,18 @@ public class LevelTimerTests
         level.Manager.StartGame();
         level.Step(59 * 60 + 55);
         Assert.Equal(61, level.Timer.currentTimer);
-        Assert.Equal(0, Sounds.Count(level, "alarm"));
+        Assert.Equal(0, level.Sounds.Count("alarm"));
         level.Step(10);
         Assert.Equal(60, level.Timer.currentTimer);
-        Assert.Equal(1, Sounds.Count(level, "alarm"));
+        Assert.Equal(1, level.Sounds.Count("alarm"));
 
         level.Step(59 * 60 + 50);
         Assert.Equal(GameManager.GameState.Playing, level.State);
         level.Step(10);
         Assert.Equal(0, level.Timer.currentTimer);
         Assert.Equal(GameManager.GameState.Dead, level.State);
-        Assert.Equal(1, Sounds.Count(level, "alarm"));
-        Assert.Equal(1, Sounds.Count(level, "timeUp"));
+        Assert.Equal(1, level.Sounds.Count("alarm"));
+        Assert.Equal(1, level.Sounds.Count("timeUp"));
 
         level.StepSeconds(5);
         Assert.Equal(0, level.Timer.currentTimer);
@@ -108,8 +108,8 @@ public class LevelTimerTests
 
         Assert.Equal(0, level.Timer.currentTimer);
         Assert.Equal(GameManager.GameState.Playing, level.State);
-        Assert.Equal(1, Sounds.Count(level, "alarm"));
-        Assert.Equal(0, Sounds.Count(level, "timeUp"));
+        Assert.Equal(1, level.Sounds.Count("alarm"));
+        Assert.Equal(0, level.Sounds.Count("timeUp"));
     }
 
     [Fact]
@@ -118,7 +118,7 @@ public class LevelTimerTests
         using var level = Timed(timer: 5, alarm: 10);
         level.Play();
         level.StepSeconds(6);
-        Assert.Equal(0, Sounds.Count(level, "alarm"));
+        Assert.Equal(0, level.Sounds.Count("alarm"));
         Assert.Equal(GameManager.GameState.Dead, level.State);
     }
 

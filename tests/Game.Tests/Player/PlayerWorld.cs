@@ -139,5 +139,5 @@ public sealed class DamageLog : Behaviour, ICanTakeDamage
 {
     public readonly List<(int Damage, Vector2 Force)> Hits = new();
 
-    public void TakeDamage(int damage, Vector2 force, GameObject instigator, Vector3 hitPoint) => Hits.Add((damage, force));
+    public void TakeDamage(int damage, Vector2 force, GameObject? instigator, Vector3 hitPoint) => Hits.Add((damage, force));
 }

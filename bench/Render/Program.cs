@@ -3,8 +3,8 @@ using System.Globalization;
 using Lanternfield.Desktop;
 using Lanternfield.Engine;
 using Microsoft.Xna.Framework;
-using Color = Lanternfield.Engine.Color;
 using Microsoft.Xna.Framework.Graphics;
+using Color = Lanternfield.Engine.Color;
 using Xna = Microsoft.Xna.Framework;
 
 namespace Lanternfield.RenderBench;
@@ -31,7 +31,7 @@ public static class Program
     }
 }
 
-internal sealed class RenderBenchmark : Game
+internal sealed class RenderBenchmark : Microsoft.Xna.Framework.Game
 {
     private const int SpriteCount = 5000;
     private readonly GraphicsDeviceManager graphics;

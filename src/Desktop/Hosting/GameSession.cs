@@ -59,16 +59,12 @@ internal sealed class GameSession : IDisposable, IInputSink
         var runnerOptions = new RunnerOptions
         {
             Seed = options.Seed,
-            DataDirectory = options.DataDirectory,
+            // Saved progress lives in the user's data folder unless the command line moves it.
+            DataDirectory = options.DataDirectory ?? Preferences.DefaultDataDirectory(),
             FrameTime = FixedFrameTime,
             RethrowBehaviourErrors = false,
         };
         EngineSetup.Install(runtime, runnerOptions);
-
-        if (runtime.Services.Get<Preferences>() == null)
-        {
-            runtime.Services.Add(new Preferences(options.DataDirectory ?? Preferences.DefaultDataDirectory()));
-        }
 
         var input = runtime.Services.Get<InputSystem>();
         if (input == null)

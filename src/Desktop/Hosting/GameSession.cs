@@ -77,10 +77,14 @@ internal sealed class GameSession : IDisposable, IInputSink
 
         InputSystem.Current = input;
 
-        var art = ArtLibrary.Load(contentRoot);
-        var font = BitmapFont.Load(contentRoot);
-        runtime.Services.Add(art);
-        runtime.Services.Add(font);
+        // Art, font, sounds, the build list, scenes and templates, all checked before anything runs.
+        if (!ContentSetup.Install(runtime, contentRoot))
+        {
+            throw new UsageException($"the content in '{contentRoot}' has errors (listed above); --check-content lists every one");
+        }
+
+        var art = runtime.Services.Get<ArtLibrary>() ?? throw new UsageException($"'{contentRoot}' has no art folder");
+        var font = runtime.Services.Get<BitmapFont>() ?? throw new UsageException($"'{contentRoot}' has no font folder");
         TilesetLibrary.Of(runtime).Register(TerrainTileset(art));
         var ui = UIEventSystem.For(runtime);
         ui.Font = font;

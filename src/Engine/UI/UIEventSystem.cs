@@ -332,8 +332,9 @@ public sealed class UIEventSystem
                 continue;
             }
 
-            // Near and in line beats far or off to the side.
-            float score = along / v.LengthSquared();
+            // Near and in line beats far or off to the side; sideways distance counts double.
+            float side = (v.X * dir.Y) - (v.Y * dir.X);
+            float score = along / ((along * along) + (4f * side * side));
             if (score > bestScore)
             {
                 bestScore = score;

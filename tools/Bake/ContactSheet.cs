@@ -5,7 +5,7 @@ namespace Lanternfield.Bake;
 /// <summary>Every sprite scaled up on a checkerboard, one row per art file, plus a font sample.</summary>
 public static class ContactSheet
 {
-    public static PixelImage Render(ArtLibrary art, BitmapFont? font, int scale)
+    public static PixelImage Render(ArtLibrary art, BitmapFont? font, int scale, string only = "")
     {
         const int gap = 4, width = 1400;
         var placements = new List<(PixelArtFrame Frame, int X, int Y)>();
@@ -13,6 +13,11 @@ public static class ContactSheet
         string group = "";
         foreach (var f in art.Frames)
         {
+            if (!f.Name.StartsWith(only, StringComparison.Ordinal))
+            {
+                continue;
+            }
+
             string g = f.Name[..f.Name.LastIndexOf('/')];
             int w = f.Image.Width * scale, h = f.Image.Height * scale;
             if (g != group || x + w + gap > width)

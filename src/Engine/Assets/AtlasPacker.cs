@@ -56,6 +56,7 @@ public static class AtlasPacker
                 width *= 2;
             }
 
+            width = Math.Min(width, maxPageSize);
             int count, usedHeight;
             while (true)
             {
@@ -65,7 +66,7 @@ public static class AtlasPacker
                     break;
                 }
 
-                width *= 2;
+                width = Math.Min(width * 2, maxPageSize);
             }
 
             int height = 16;
@@ -73,6 +74,8 @@ public static class AtlasPacker
             {
                 height *= 2;
             }
+
+            height = Math.Min(height, maxPageSize);
 
             var page = new PixelImage(width, height);
             int pageIndex = atlas.AddPage(page);

@@ -5,8 +5,8 @@ namespace Lanternfield.Engine;
 
 /// <summary>
 /// Our own PNG reader and writer. Writes 8-bit RGBA. Reads non-interlaced greyscale, RGB, palette
-/// (with tRNS transparency), grey+alpha and RGBA at 8 bits per channel, plus palettes and greyscale at
-/// 1, 2 and 4 bits, which covers what image editors and Tiled save for tilesets.
+/// (with tRNS transparency), grey+alpha and RGBA at 8 or 16 bits per channel (16 is reduced to 8),
+/// plus palettes and greyscale at 1, 2 and 4 bits, which covers what image editors and Tiled save for tilesets.
 /// </summary>
 public static class PngCodec
 {
@@ -152,9 +152,9 @@ public static class PngCodec
 
                     bool ok = colourType switch
                     {
-                        0 => bitDepth is 1 or 2 or 4 or 8,
+                        0 => bitDepth is 1 or 2 or 4 or 8 or 16,
                         3 => bitDepth is 1 or 2 or 4 or 8,
-                        2 or 4 or 6 => bitDepth == 8,
+                        2 or 4 or 6 => bitDepth is 8 or 16,
                         _ => false,
                     };
                     if (!ok)
@@ -211,6 +211,12 @@ public static class PngCodec
         int bitsPerPixel = channels * bitDepth;
         int stride = ((width * bitsPerPixel) + 7) / 8;
         int bpp = Math.Max(1, bitsPerPixel / 8);
+        if (bitDepth == 16)
+        {
+            // Keep the high byte of each sample: our art is 8-bit and textures are RGBA32.
+            greyKey = greyKey == null ? null : Array.ConvertAll(greyKey, k => k >> 8);
+        }
+
         var raw = new byte[(long)(stride + 1) * height];
         idat.Position = 0;
         try
@@ -239,6 +245,12 @@ public static class PngCodec
         }
 
         Unfilter(raw, stride, height, bpp);
+        if (bitDepth == 16)
+        {
+            raw = DropLowBytes(raw, stride, height);
+            stride /= 2;
+            bitDepth = 8;
+        }
 
         var image = new PixelImage(width, height);
         var pixels = image.Pixels;
@@ -296,6 +308,22 @@ public static class PngCodec
                     return new Color32(palette[value * 3], palette[(value * 3) + 1], palette[(value * 3) + 2], alpha);
                 }
         }
+    }
+
+    private static byte[] DropLowBytes(byte[] raw, int stride, int height)
+    {
+        int half = stride / 2;
+        var result = new byte[(half + 1) * height];
+        for (int y = 0; y < height; y++)
+        {
+            int from = (y * (stride + 1)) + 1, to = (y * (half + 1)) + 1;
+            for (int i = 0; i < half; i++)
+            {
+                result[to + i] = raw[from + (i * 2)];
+            }
+        }
+
+        return result;
     }
 
     private static int SubByte(byte[] raw, int row, int x, int bitDepth)

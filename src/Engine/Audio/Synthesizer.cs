@@ -13,7 +13,8 @@ public static class Synthesizer
         int count = Math.Max(1, (int)MathF.Ceiling(d.Duration * sampleRate));
         var samples = new float[count];
         var osc = new Oscillator(d.Wave, d.Duty, d.Seed);
-        float end = d.EndFrequency > 0 ? d.EndFrequency : d.Frequency;
+        float start = Math.Max(1f, d.Frequency);
+        float end = d.EndFrequency > 0 ? d.EndFrequency : start;
         float slide = d.SlideTime > 0 ? d.SlideTime : Math.Max(d.Duration, 1e-4f);
         float dt = 1f / sampleRate;
         for (int i = 0; i < count; i++)
@@ -23,7 +24,7 @@ public static class Synthesizer
 
             // Exponential slide sounds even across octaves.
             float k = Math.Min(1f, pt / slide);
-            float freq = d.Frequency * MathF.Pow(end / d.Frequency, k);
+            float freq = start * MathF.Pow(end / start, k);
             if (d.ArpeggioTime > 0 && pt >= d.ArpeggioTime)
             {
                 freq *= d.ArpeggioFactor;

@@ -41,6 +41,20 @@ public sealed class Preferences
         Load();
     }
 
+    private Preferences()
+    {
+        DataDirectory = "";
+        FilePath = "";
+        clock = () => DateTime.Now;
+        readOnly = true;
+    }
+
+    /// <summary>Preferences that live only in memory (tests and tools that must not touch the player's save).</summary>
+    public static Preferences InMemory() => new();
+
+    /// <summary>True when nothing is ever written to disk.</summary>
+    public bool IsInMemory => FilePath.Length == 0;
+
     public string DataDirectory { get; }
 
     /// <summary>Full path of prefs.json.</summary>

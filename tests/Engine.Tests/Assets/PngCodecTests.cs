@@ -25,13 +25,15 @@ public class PngCodecTests
     }
 
     [Theory]
-    [InlineData(2, 0)] // RGB, no filter
-    [InlineData(2, 1)] // RGB, sub
-    [InlineData(6, 2)] // RGBA, up
-    [InlineData(6, 3)] // RGBA, average
-    [InlineData(6, 4)] // RGBA, paeth
-    [InlineData(3, 4)] // palette with transparency
-    public void Decodes_colour_types_and_row_filters_other_tools_write(int colourType, int filter)
+    [InlineData(2, 0, 8)] // RGB, no filter
+    [InlineData(2, 1, 8)] // RGB, sub
+    [InlineData(6, 2, 8)] // RGBA, up
+    [InlineData(6, 3, 8)] // RGBA, average
+    [InlineData(6, 4, 8)] // RGBA, paeth
+    [InlineData(3, 4, 8)] // palette with transparency
+    [InlineData(6, 4, 16)] // 16-bit RGBA, paeth
+    [InlineData(2, 1, 16)] // 16-bit RGB, sub
+    public void Decodes_colour_types_and_row_filters_other_tools_write(int colourType, int filter, int bitDepth)
     {
         var expected = new PixelImage(4, 3);
         var palette = new[] { new Color32(10, 20, 30, 255), new Color32(200, 100, 50, 128), new Color32(0, 0, 0, 0), new Color32(255, 255, 255, 255) };
@@ -40,7 +42,7 @@ public class PngCodecTests
             expected.Pixels[i] = colourType == 3 ? palette[i % 4] : new Color32((byte)(i * 20), (byte)(250 - (i * 9)), (byte)(i * i), colourType == 2 ? (byte)255 : (byte)(i * 21));
         }
 
-        byte[] png = HandWrittenPng(expected, colourType, filter, palette);
+        byte[] png = HandWrittenPng(expected, colourType, filter, palette, bitDepth);
 
         Assert.True(expected.PixelsEqual(PngCodec.Decode(png)));
     }
@@ -82,10 +84,11 @@ public class PngCodecTests
     }
 
     // Writes a PNG the way other encoders do (filters, RGB or palette) to test the decoder on input our encoder never makes.
-    private static byte[] HandWrittenPng(PixelImage image, int colourType, int filter, Color32[] palette)
+    private static byte[] HandWrittenPng(PixelImage image, int colourType, int filter, Color32[] palette, int bitDepth)
     {
         int channels = colourType switch { 2 => 3, 3 => 1, _ => 4 };
         int stride = image.Width * channels;
+        int bytesPerSample = bitDepth / 8;
         var raw = new byte[image.Height * stride];
         for (int y = 0; y < image.Height; y++)
         {
@@ -110,7 +113,21 @@ public class PngCodecTests
             }
         }
 
-        int bpp = channels;
+        if (bytesPerSample == 2)
+        {
+            // Each 8-bit value becomes a 16-bit sample with an arbitrary low byte.
+            var wide = new byte[raw.Length * 2];
+            for (int i = 0; i < raw.Length; i++)
+            {
+                wide[i * 2] = raw[i];
+                wide[(i * 2) + 1] = (byte)(i * 13);
+            }
+
+            raw = wide;
+            stride *= 2;
+        }
+
+        int bpp = channels * bytesPerSample;
         var filtered = new byte[image.Height * (stride + 1)];
         for (int y = 0; y < image.Height; y++)
         {
@@ -137,7 +154,7 @@ public class PngCodecTests
         var ihdr = new byte[13];
         BinaryPrimitives.WriteInt32BigEndian(ihdr, image.Width);
         BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), image.Height);
-        ihdr[8] = 8;
+        ihdr[8] = (byte)bitDepth;
         ihdr[9] = (byte)colourType;
         Chunk(ms, "IHDR", ihdr);
         if (colourType == 3)

@@ -9,7 +9,7 @@ public class ShippedContentTests
     {
         "player/idle", "player/run", "player/jump", "player/fall", "player/wallslide", "player/glide",
         "player/hurt", "player/dead", "player/melee", "player/throw", "items/coin", "items/checkpoint_on",
-        "items/goal", "items/spring", "enemies/walker", "enemies/bird",
+        "items/goal", "items/spring", "enemies/walker", "enemies/bird", "fx/dust", "fx/spark", "fx/explosion",
     };
 
     public static readonly TheoryData<string> RequiredClips = new()

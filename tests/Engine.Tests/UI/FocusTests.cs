@@ -54,6 +54,15 @@ public class FocusTests
         ui.Events.Submit();
         ui.Run.Step();
         Assert.Equal(1, clicks);
+
+        // Keys show a focus frame round the widget; a pointer press hides it again.
+        var c = buttons["c"].GetComponent<RectTransform>()!.GetScreenRect();
+        var frame = ui.Events.DrawList.Items.Where(i => i.Source == null).ToList();
+        Assert.Equal(4, frame.Count);
+        Assert.Contains(frame, i => i.Rect.yMax == c.y && i.Rect.x < c.x && i.Rect.xMax > c.xMax);
+        ui.Events.PointerDown(new Vector2(5, 5));
+        ui.Run.Step();
+        Assert.DoesNotContain(ui.Events.DrawList.Items, i => i.Source == null);
     }
 
     [Fact]

@@ -120,7 +120,12 @@ public sealed class UIEventSystem
     {
         if (!canvases.Contains(canvas))
         {
-            canvas.registration = registrations++;
+            // Hiding and showing a canvas keeps its place among canvases of the same order.
+            if (canvas.registration < 0)
+            {
+                canvas.registration = registrations++;
+            }
+
             canvases.Add(canvas);
         }
     }

@@ -702,7 +702,7 @@ public sealed class UIEventSystem
         float radial = 1f;
         if (image.type == ImageType.Filled)
         {
-            float f = image.fillAmount;
+            float f = Math.Clamp(image.fillAmount, 0f, 1f);
             if (f <= 0f)
             {
                 return;

@@ -7,7 +7,8 @@ namespace Lanternfield.Engine;
 /// (in file order) that may fire moves to its state, using up the triggers it tested; otherwise the
 /// state's clip advances by the frame's game time times <see cref="speed"/>. Speed 0 freezes
 /// the pose and the state machine; a disabled animator does nothing at all. The shown frame's
-/// sprite goes to the object's SpriteRenderer and is also offered as <see cref="CurrentSprite"/>.
+/// sprite goes to the object's SpriteRenderer and is also offered as <see cref="CurrentSprite"/>;
+/// a state's tracks fade, move and scale the object (see content/animations/README.md).
 /// A parameter name the controller lacks logs one warning per controller and name and is ignored.
 /// </summary>
 public sealed class Animator : Behaviour
@@ -29,6 +30,9 @@ public sealed class Animator : Behaviour
     [NonSerialized] private int lastStep = -1;
     [NonSerialized] private bool warnedMissing;
     [NonSerialized] private Sprite? sprite;
+    [NonSerialized] private bool restTaken;
+    [NonSerialized] private System.Numerics.Vector2 restPosition;
+    [NonSerialized] private System.Numerics.Vector3 restScale;
 
     /// <summary>Runs when the shown frame changes (a new sprite to draw).</summary>
     public event Action<Animator>? FrameChanged;
@@ -117,6 +121,80 @@ public sealed class Animator : Behaviour
         }
 
         ShowFrame(c);
+        ApplyTracks(c.States[state]);
+    }
+
+    private void ApplyTracks(AnimatorState st)
+    {
+        var tracks = st.Tracks;
+        if (tracks.Length == 0 || IsDestroyed)
+        {
+            return;
+        }
+
+        var rt = GetComponent<RectTransform>();
+        var t = transform;
+        if (!restTaken)
+        {
+            // Tracks move the object relative to where it was placed.
+            restTaken = true;
+            restPosition = rt != null ? rt.anchoredPosition : new System.Numerics.Vector2(t.localPosition.X, t.localPosition.Y);
+            restScale = t.localScale;
+        }
+
+        float length = st.Length;
+        float time = st.Loop && length > 0 ? stateTime % length : MathF.Min(stateTime, length);
+        for (int i = 0; i < tracks.Length; i++)
+        {
+            float v = tracks[i].Sample(time);
+            switch (tracks[i].Target)
+            {
+                case AnimatorTrackTarget.Alpha:
+                    SetAlpha(v);
+                    break;
+                case AnimatorTrackTarget.X when rt != null:
+                    rt.anchoredPosition = rt.anchoredPosition with { X = restPosition.X + v };
+                    break;
+                case AnimatorTrackTarget.Y when rt != null:
+                    rt.anchoredPosition = rt.anchoredPosition with { Y = restPosition.Y + v };
+                    break;
+                case AnimatorTrackTarget.X:
+                    t.localPosition = t.localPosition with { X = restPosition.X + v };
+                    break;
+                case AnimatorTrackTarget.Y:
+                    t.localPosition = t.localPosition with { Y = restPosition.Y + v };
+                    break;
+                case AnimatorTrackTarget.Scale:
+                    t.localScale = restScale * v;
+                    break;
+            }
+        }
+    }
+
+    private void SetAlpha(float alpha)
+    {
+        var comps = gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is CanvasGroup g)
+            {
+                g.alpha = alpha;
+                return;
+            }
+        }
+
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Graphic gr:
+                    gr.color = gr.color with { a = alpha };
+                    break;
+                case Renderer r:
+                    r.color = r.color with { a = alpha };
+                    break;
+            }
+        }
     }
 
     private bool TryTransition(AnimatorController c)
@@ -174,6 +252,11 @@ public sealed class Animator : Behaviour
     {
         var st = c.States[state];
         int n = st.Frames.Length;
+        if (n == 0)
+        {
+            return;
+        }
+
         int step = (int)MathF.Floor((stateTime * st.FramesPerSecond) + 1e-4f);
         int shown = st.Loop ? step % n : Math.Min(step, n - 1);
 
@@ -319,6 +402,7 @@ public sealed class Animator : Behaviour
             if (gameObjectOrNull?.runtime != null)
             {
                 ShowFrame(c);
+                ApplyTracks(c.States[state]);
             }
         }
     }
@@ -335,6 +419,7 @@ public sealed class Animator : Behaviour
         if (Bound() is { } c && state >= 0 && frame < 0)
         {
             ShowFrame(c);
+            ApplyTracks(c.States[state]);
         }
     }
 

@@ -30,9 +30,9 @@ public sealed class Animator : Behaviour
     [NonSerialized] private int lastStep = -1;
     [NonSerialized] private bool warnedMissing;
     [NonSerialized] private Sprite? sprite;
-    [NonSerialized] private bool restTaken;
-    [NonSerialized] private System.Numerics.Vector2 restPosition;
-    [NonSerialized] private System.Numerics.Vector3 restScale;
+    [NonSerialized] private System.Numerics.Vector2 appliedOffset;
+    [NonSerialized] private float appliedScale = 1f;
+    [NonSerialized] private bool wasActive;
 
     /// <summary>Runs when the shown frame changes (a new sprite to draw).</summary>
     public event Action<Animator>? FrameChanged;
@@ -134,16 +134,10 @@ public sealed class Animator : Behaviour
 
         var rt = GetComponent<RectTransform>();
         var t = transform;
-        if (!restTaken)
-        {
-            // Tracks move the object relative to where it was placed.
-            restTaken = true;
-            restPosition = rt != null ? rt.anchoredPosition : new System.Numerics.Vector2(t.localPosition.X, t.localPosition.Y);
-            restScale = t.localScale;
-        }
-
         float length = st.Length;
         float time = st.Loop && length > 0 ? stateTime % length : MathF.Min(stateTime, length);
+        var offset = appliedOffset;
+        float scale = appliedScale;
         for (int i = 0; i < tracks.Length; i++)
         {
             float v = tracks[i].Sample(time);
@@ -152,23 +146,63 @@ public sealed class Animator : Behaviour
                 case AnimatorTrackTarget.Alpha:
                     SetAlpha(v);
                     break;
-                case AnimatorTrackTarget.X when rt != null:
-                    rt.anchoredPosition = rt.anchoredPosition with { X = restPosition.X + v };
-                    break;
-                case AnimatorTrackTarget.Y when rt != null:
-                    rt.anchoredPosition = rt.anchoredPosition with { Y = restPosition.Y + v };
-                    break;
                 case AnimatorTrackTarget.X:
-                    t.localPosition = t.localPosition with { X = restPosition.X + v };
+                    offset.X = v;
                     break;
                 case AnimatorTrackTarget.Y:
-                    t.localPosition = t.localPosition with { Y = restPosition.Y + v };
+                    offset.Y = v;
                     break;
                 case AnimatorTrackTarget.Scale:
-                    t.localScale = restScale * v;
+                    scale = v;
                     break;
             }
         }
+
+        // Offsets and scale ride on top of wherever gameplay put the object this frame.
+        var delta = offset - appliedOffset;
+        if (delta != System.Numerics.Vector2.Zero)
+        {
+            if (rt != null)
+            {
+                rt.anchoredPosition += delta;
+            }
+            else
+            {
+                t.localPosition += new System.Numerics.Vector3(delta, 0);
+            }
+        }
+
+        if (scale != appliedScale)
+        {
+            var baseScale = appliedScale == 0f ? System.Numerics.Vector3.One : t.localScale / appliedScale;
+            t.localScale = baseScale * scale;
+        }
+
+        appliedOffset = offset;
+        appliedScale = scale;
+    }
+
+    private void UndoTracks()
+    {
+        if (appliedOffset != System.Numerics.Vector2.Zero)
+        {
+            if (GetComponent<RectTransform>() is { } rt)
+            {
+                rt.anchoredPosition -= appliedOffset;
+            }
+            else
+            {
+                transform.localPosition -= new System.Numerics.Vector3(appliedOffset, 0);
+            }
+        }
+
+        if (appliedScale != 1f && appliedScale != 0f)
+        {
+            transform.localScale /= appliedScale;
+        }
+
+        appliedOffset = default;
+        appliedScale = 1f;
     }
 
     private void SetAlpha(float alpha)
@@ -420,6 +454,23 @@ public sealed class Animator : Behaviour
         {
             ShowFrame(c);
             ApplyTracks(c.States[state]);
+        }
+    }
+
+    /// <summary>An object shown again (a pooled effect, a panel) plays from its default state with default parameters.</summary>
+    internal override void OnActiveChanged(bool active)
+    {
+        if (!active)
+        {
+            // Put the object back where gameplay had it, so whoever shows it again places it afresh.
+            wasActive = true;
+            UndoTracks();
+            return;
+        }
+
+        if (wasActive && bound != null)
+        {
+            Bind(bound);
         }
     }
 

@@ -35,7 +35,8 @@ public class AnimatorTrackTests
         anim.SetTrigger("play");
         run.Step(1 + 15); // enter, then 0.25 s
         Assert.Equal(0.5f, group.alpha, 1);
-        Assert.Equal(new Vector2(10, 120), rt.anchoredPosition);
+        Assert.Equal(10f, rt.anchoredPosition.X);
+        Assert.Equal(120f, rt.anchoredPosition.Y, 2);
 
         Time.timeScale = 0;
         run.Step(30);
@@ -43,7 +44,9 @@ public class AnimatorTrackTests
         Time.timeScale = 1;
         run.Step(30);
         Assert.Equal("gone", anim.CurrentStateName);
-        Assert.Equal((0f, 140f, 2f), (group.alpha, rt.anchoredPosition.Y, go.transform.localScale.X));
+        Assert.Equal(0f, group.alpha);
+        Assert.Equal(140f, rt.anchoredPosition.Y, 2);
+        Assert.Equal(2f, go.transform.localScale.X, 4);
     }
 
     [Fact]
@@ -60,5 +63,28 @@ public class AnimatorTrackTests
         Assert.Equal(0f, sprite.color.a, 2);
         Assert.Equal(1f, go.transform.localPosition.X, 4);
         Assert.Equal(4f, go.transform.localPosition.Y);
+    }
+
+    [Fact]
+    public void A_pooled_object_shown_again_plays_from_the_start_where_it_was_placed()
+    {
+        using var run = new HeadlessRunner();
+        const string json = """{ "parameters": { "big": "bool" }, "states": { "rise": { "loop": false, "tracks": { "y": [[0, 0], [0.5, 1]] } } } }""";
+        AnimationSystem.For(run.Runtime).Register(AnimatorController.Parse(json, "f.anim.json", "float"));
+        var go = new GameObject("damage");
+        var anim = go.AddComponent<Animator>();
+        anim.controller = "float";
+        anim.SetBool("big", true);
+        run.Step(60);
+        Assert.Equal(1f, go.transform.localPosition.Y, 4);
+
+        go.SetActive(false);
+        Assert.Equal(0f, go.transform.localPosition.Y, 4);
+        go.transform.localPosition = new Vector3(5, 5, 0); // the pool places it for the next hit
+        go.SetActive(true);
+        Assert.False(anim.GetBool("big"));
+        run.Step(15);
+        Assert.Equal(5.5f, go.transform.localPosition.Y, 1);
+        Assert.Equal(5f, go.transform.localPosition.X);
     }
 }

@@ -62,6 +62,7 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
             TargetElapsedTime = TimeSpan.FromSeconds(1.0 / fps);
         }
 
+        session.Runtime.Services.Get<ApplicationState>()!.Host = new WindowApplicationHost(this, graphics);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Lanternfield";

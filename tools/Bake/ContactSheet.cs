@@ -5,7 +5,7 @@ namespace Lanternfield.Bake;
 /// <summary>Every sprite scaled up on a checkerboard, one row per art file, plus a font sample.</summary>
 public static class ContactSheet
 {
-    public static Image Render(ArtLibrary art, BitmapFont? font, int scale, string only = "")
+    public static PixelImage Render(ArtLibrary art, BitmapFont? font, int scale, string only = "")
     {
         const int gap = 4, width = 1400;
         var placements = new List<(PixelArtFrame Frame, int X, int Y)>();
@@ -47,7 +47,7 @@ public static class ContactSheet
         };
         int fontScale = 2;
         int total = fontTop + ((font?.LineHeight ?? 0) * fontScale * sample.Length) + gap;
-        var sheet = new Image(width, total);
+        var sheet = new PixelImage(width, total);
         for (int py = 0; py < sheet.Height; py++)
         {
             for (int px = 0; px < sheet.Width; px++)
@@ -105,7 +105,7 @@ public static class ContactSheet
         return sheet;
     }
 
-    private static void Blend(Image sheet, int x, int y, Color32 c)
+    private static void Blend(PixelImage sheet, int x, int y, Color32 c)
     {
         if ((uint)x >= (uint)sheet.Width || (uint)y >= (uint)sheet.Height)
         {

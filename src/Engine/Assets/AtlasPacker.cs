@@ -77,7 +77,7 @@ public static class AtlasPacker
 
             height = Math.Min(height, maxPageSize);
 
-            var page = new Image(width, height);
+            var page = new PixelImage(width, height);
             int pageIndex = atlas.AddPage(page);
             for (int k = next; k < next + count; k++)
             {
@@ -135,7 +135,7 @@ public static class AtlasPacker
         return count;
     }
 
-    private static void Blit(Image page, Image img, int px, int py)
+    private static void Blit(PixelImage page, PixelImage img, int px, int py)
     {
         page.CopyFrom(img, 0, 0, img.Width, img.Height, px, py);
         int w = img.Width, h = img.Height;

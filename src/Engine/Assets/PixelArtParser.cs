@@ -327,7 +327,7 @@ public static class PixelArtParser
         public PixelArtFrame Build(Dictionary<char, Color32> palette, string fileName, List<string> errors)
         {
             int width = Rows[0].Length, height = Rows.Count;
-            var image = new Image(width, height);
+            var image = new PixelImage(width, height);
             for (int y = 0; y < height; y++)
             {
                 string row = Rows[y];

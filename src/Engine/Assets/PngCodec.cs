@@ -13,7 +13,7 @@ public static class PngCodec
     private static readonly byte[] Signature = { 137, 80, 78, 71, 13, 10, 26, 10 };
     private static readonly uint[] CrcTable = BuildCrcTable();
 
-    public static byte[] Encode(Image image)
+    public static byte[] Encode(PixelImage image)
     {
         using var output = new MemoryStream();
         output.Write(Signature);
@@ -60,10 +60,10 @@ public static class PngCodec
         return output.ToArray();
     }
 
-    public static void Save(Image image, string path) => File.WriteAllBytes(path, Encode(image));
+    public static void Save(PixelImage image, string path) => File.WriteAllBytes(path, Encode(image));
 
     /// <summary>Reads a PNG file; a bad or unsupported file is a <see cref="ContentException"/> naming it.</summary>
-    public static Image Load(string path)
+    public static PixelImage Load(string path)
     {
         byte[] data;
         try
@@ -86,7 +86,7 @@ public static class PngCodec
     }
 
     /// <summary>Decodes PNG bytes; throws <see cref="InvalidDataException"/> saying what is wrong.</summary>
-    public static Image Decode(ReadOnlySpan<byte> data)
+    public static PixelImage Decode(ReadOnlySpan<byte> data)
     {
         if (data.Length < 8 || !data[..8].SequenceEqual(Signature))
         {
@@ -252,7 +252,7 @@ public static class PngCodec
             bitDepth = 8;
         }
 
-        var image = new Image(width, height);
+        var image = new PixelImage(width, height);
         var pixels = image.Pixels;
         for (int y = 0; y < height; y++)
         {

@@ -18,7 +18,7 @@ public static class TilesetBaker
     public const string ImagePath = "art/baked/tiles.png";
     public const string TilesetPath = "levels/tiles.tsj";
 
-    public static (Image Image, string Tileset) Bake(ArtLibrary art)
+    public static (PixelImage Image, string Tileset) Bake(ArtLibrary art)
     {
         var tiles = new List<PixelArtFrame>();
         foreach (var f in art.Frames)
@@ -41,7 +41,7 @@ public static class TilesetBaker
 
         int columns = Math.Min(Columns, tiles.Count);
         int rowsCount = (tiles.Count + columns - 1) / columns;
-        var image = new Image(columns * TileSize, rowsCount * TileSize);
+        var image = new PixelImage(columns * TileSize, rowsCount * TileSize);
         for (int i = 0; i < tiles.Count; i++)
         {
             image.CopyFrom(tiles[i].Image, 0, 0, TileSize, TileSize, i % columns * TileSize, i / columns * TileSize);

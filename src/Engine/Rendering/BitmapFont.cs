@@ -21,7 +21,7 @@ public sealed class BitmapFont
         Name = name;
         LineHeight = lineHeight;
         Baseline = baseline;
-        Page = new Image(1, 1);
+        Page = new PixelImage(1, 1);
     }
 
     public string Name { get; }
@@ -33,7 +33,7 @@ public sealed class BitmapFont
     public int Baseline { get; }
 
     /// <summary>The glyph page: white glyphs on transparent; tint when drawing.</summary>
-    public Image Page { get; private set; }
+    public PixelImage Page { get; private set; }
 
     public int GlyphCount => others.Count + CountAscii();
 
@@ -192,7 +192,7 @@ public sealed class BitmapFont
                 continue;
             }
 
-            var img = new Image(g.Rows[0].Length, g.Rows.Count);
+            var img = new PixelImage(g.Rows[0].Length, g.Rows.Count);
             for (int y = 0; y < g.Rows.Count; y++)
             {
                 for (int x = 0; x < g.Rows[y].Length; x++)
@@ -209,7 +209,7 @@ public sealed class BitmapFont
 
         // The fallback box: an outline the size of a capital letter, so missing text is visible.
         int boxW = 5, boxH = Math.Max(3, baseline - defaultTop);
-        var box = new Image(boxW, boxH);
+        var box = new PixelImage(boxW, boxH);
         for (int y = 0; y < boxH; y++)
         {
             for (int x = 0; x < boxW; x++)

@@ -29,7 +29,7 @@ public sealed class Sprite
     /// <summary>Index into <see cref="SpriteAtlas.Pages"/>.</summary>
     public int Page { get; }
 
-    public Image Texture => Atlas.Pages[Page];
+    public PixelImage Texture => Atlas.Pages[Page];
 
     public PixelRect Rect { get; }
 

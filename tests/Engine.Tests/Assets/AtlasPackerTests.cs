@@ -12,7 +12,7 @@ public class AtlasPackerTests
         for (int i = 0; i < sizes.Length; i++)
         {
             int w = sizes[i], h = sizes[(i + 3) % sizes.Length];
-            var img = new Image(w, h);
+            var img = new PixelImage(w, h);
             for (int y = 0; y < h; y++)
             {
                 for (int x = 0; x < w; x++)

@@ -10,7 +10,7 @@ public class PngCodecTests
     [Fact]
     public void Encode_then_decode_gives_the_same_pixels()
     {
-        var image = new Image(7, 5);
+        var image = new PixelImage(7, 5);
         for (int y = 0; y < 5; y++)
         {
             for (int x = 0; x < 7; x++)
@@ -35,7 +35,7 @@ public class PngCodecTests
     [InlineData(2, 1, 16)] // 16-bit RGB, sub
     public void Decodes_colour_types_and_row_filters_other_tools_write(int colourType, int filter, int bitDepth)
     {
-        var expected = new Image(4, 3);
+        var expected = new PixelImage(4, 3);
         var palette = new[] { new Color32(10, 20, 30, 255), new Color32(200, 100, 50, 128), new Color32(0, 0, 0, 0), new Color32(255, 255, 255, 255) };
         for (int i = 0; i < 12; i++)
         {
@@ -54,7 +54,7 @@ public class PngCodecTests
     [InlineData("truncated", "past the end")]
     public void Broken_files_say_what_is_wrong(string damage, string message)
     {
-        byte[] png = PngCodec.Encode(new Image(2, 2));
+        byte[] png = PngCodec.Encode(new PixelImage(2, 2));
         switch (damage)
         {
             case "signature":
@@ -84,7 +84,7 @@ public class PngCodecTests
     }
 
     // Writes a PNG the way other encoders do (filters, RGB or palette) to test the decoder on input our encoder never makes.
-    private static byte[] HandWrittenPng(Image image, int colourType, int filter, Color32[] palette, int bitDepth)
+    private static byte[] HandWrittenPng(PixelImage image, int colourType, int filter, Color32[] palette, int bitDepth)
     {
         int channels = colourType switch { 2 => 3, 3 => 1, _ => 4 };
         int stride = image.Width * channels;

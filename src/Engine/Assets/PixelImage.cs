@@ -4,9 +4,9 @@ namespace Lanternfield.Engine;
 /// A CPU-side RGBA32 pixel buffer, row-major from the top-left corner. The host uploads these as
 /// textures; the engine builds them from art files and PNGs.
 /// </summary>
-public sealed class Image
+public sealed class PixelImage
 {
-    public Image(int width, int height)
+    public PixelImage(int width, int height)
     {
         if (width <= 0 || height <= 0)
         {
@@ -40,7 +40,7 @@ public sealed class Image
     public void Fill(Color32 colour) => Array.Fill(Pixels, colour);
 
     /// <summary>Copies a rectangle of <paramref name="source"/> to (dx, dy) here, replacing pixels (no blending).</summary>
-    public void CopyFrom(Image source, int sx, int sy, int width, int height, int dx, int dy)
+    public void CopyFrom(PixelImage source, int sx, int sy, int width, int height, int dx, int dy)
     {
         if (sx < 0 || sy < 0 || sx + width > source.Width || sy + height > source.Height)
         {
@@ -59,7 +59,7 @@ public sealed class Image
     }
 
     /// <summary>True when both images have the same size and identical pixels.</summary>
-    public bool PixelsEqual(Image other)
+    public bool PixelsEqual(PixelImage other)
     {
         if (other.Width != Width || other.Height != Height)
         {

@@ -1,0 +1,41 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace Lanternfield.Engine;
+
+/// <summary>A box shape of <see cref="size"/> (local units, scaled by the object) around <see cref="Collider2D.offset"/>.</summary>
+public sealed class BoxCollider2D : Collider2D
+{
+    public Vector2 size = Vector2.One;
+
+    [NonSerialized] private Vector2 builtSize;
+    [NonSerialized] private Vector2 builtOffset;
+
+    internal override void CreateFixtures(Body target, Matrix3x2 toBody, Vector3 scale)
+    {
+        float hx = MathF.Max(0.001f, MathF.Abs(size.X * scale.X) * 0.5f);
+        float hy = MathF.Max(0.001f, MathF.Abs(size.Y * scale.Y) * 0.5f);
+        var c = ToBody(toBody, offset);
+        var verts = new Vertices(4)
+        {
+            new(c.X - hx, c.Y - hy),
+            new(c.X + hx, c.Y - hy),
+            new(c.X + hx, c.Y + hy),
+            new(c.X - hx, c.Y + hy),
+        };
+        fixtures.Add(AddFixture(target, new PolygonShape(verts, 1f)));
+    }
+
+    internal override bool ShapeChanged() => builtSize != size || builtOffset != offset;
+
+    internal override void RememberShape()
+    {
+        builtSize = size;
+        builtOffset = offset;
+    }
+}

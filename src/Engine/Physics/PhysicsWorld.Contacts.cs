@@ -1,0 +1,379 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Common;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+
+namespace Lanternfield.Engine;
+
+/// <summary>
+/// Contact messages. After each step the world lists the touching pairs: collisions from the
+/// library's contacts, trigger overlaps found here (the library makes none for kinematic or
+/// transform-moved shapes against static ones). Pairs are compared with the previous step's and
+/// the messages go out after the step, exits first, then enters, then stays, each in pair order
+/// (older shapes first), to every behaviour of both objects that overrides the message, the
+/// disabled ones included (so a message can enable one). A pair of shapes where neither moves
+/// (no non-static body, never moved by its transform) makes no trigger messages.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly List<PairInfo> currentPairs = new();
+    private readonly HashSet<long> currentKeys = new();
+    private readonly Dictionary<long, PairRecord> activePairs = new();
+    private readonly Stack<PairRecord> recordPool = new();
+    private readonly List<(PairRecord Record, int Kind)> events = new();
+    private readonly List<PairRecord> exits = new();
+    private readonly QueryReportFixtureDelegate queryTrigger;
+    private Collider2D? triggerSelf;
+    private Fixture? triggerFixture;
+    private ATransform triggerXf;
+    private int stepStamp;
+
+    private const int Enter = 0;
+    private const int Stay = 1;
+    private const int Exit = 2;
+
+    private struct PairInfo
+    {
+        public long Key;
+        public Collider2D A;
+        public Collider2D B;
+        public bool Trigger;
+        public Vector2 Normal;
+        public Vector2 Point;
+    }
+
+    private sealed class PairRecord
+    {
+        public long Key;
+        public Collider2D A = null!;
+        public Collider2D B = null!;
+        public bool Trigger;
+        public int Stamp;
+        public readonly Collision2D ForA = new();
+        public readonly Collision2D ForB = new();
+    }
+
+    private sealed class PairOrder : IComparer<PairInfo>, IComparer<PairRecord>
+    {
+        public static readonly PairOrder Instance = new();
+
+        public int Compare(PairInfo x, PairInfo y) => x.Key.CompareTo(y.Key);
+
+        public int Compare(PairRecord? x, PairRecord? y) => x!.Key.CompareTo(y!.Key);
+    }
+
+    private static long PairKey(Collider2D a, Collider2D b, bool trigger, out bool swap)
+    {
+        swap = a.id > b.id;
+        long lo = swap ? b.id : a.id;
+        long hi = swap ? a.id : b.id;
+        return (lo << 33) | (hi << 1) | (trigger ? 1L : 0L);
+    }
+
+    private void FindContacts()
+    {
+        currentPairs.Clear();
+        currentKeys.Clear();
+
+        // Collisions the library found.
+        var head = World.ContactList;
+        for (var ct = head.Next; ct != head; ct = ct.Next)
+        {
+            if (!ct.IsTouching || !ct.Enabled)
+            {
+                continue;
+            }
+
+            var fa = ct.FixtureA;
+            var fb = ct.FixtureB;
+            if (fa.IsSensor || fb.IsSensor || fa.Tag is not Collider2D a || fb.Tag is not Collider2D b || !a.IsRegistered || !b.IsRegistered)
+            {
+                continue;
+            }
+
+            long key = PairKey(a, b, false, out bool swap);
+            if (!currentKeys.Add(key))
+            {
+                continue;
+            }
+
+            ct.GetWorldManifold(out AVector2 n, out FixedArray2<AVector2> pts);
+            var normal = ToNumerics(n);
+            var info = new PairInfo { Key = key, A = swap ? b : a, B = swap ? a : b, Trigger = false, Normal = swap ? -normal : normal, Point = ToNumerics(pts[0]) };
+            currentPairs.Add(info);
+        }
+
+        // Trigger overlaps, found here for every kind of body.
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.isTrigger || c.body == null)
+            {
+                continue;
+            }
+
+            triggerSelf = c;
+            c.body.GetTransform(out triggerXf);
+            for (int k = 0; k < c.fixtures.Count; k++)
+            {
+                triggerFixture = c.fixtures[k];
+                triggerFixture.Shape.ComputeAABB(out AABB box, ref triggerXf, 0);
+                World.QueryAABB(queryTrigger, ref box);
+            }
+        }
+
+        triggerSelf = null;
+        triggerFixture = null;
+        currentPairs.Sort(PairOrder.Instance);
+    }
+
+    private bool TriggerCallback(Fixture f)
+    {
+        var self = triggerSelf!;
+        if (f.Tag is not Collider2D o || o == self || !o.IsRegistered || f.Body == self.body)
+        {
+            return true;
+        }
+
+        if (!self.IsMoving && !o.IsMoving)
+        {
+            return true;
+        }
+
+        if (self.rigidbodyLink != null && self.rigidbodyLink == o.rigidbodyLink)
+        {
+            return true;
+        }
+
+        if (!LayersTouch(self.builtLayer, o.builtLayer))
+        {
+            return true;
+        }
+
+        long key = PairKey(self, o, true, out bool swap);
+        if (currentKeys.Contains(key))
+        {
+            return true;
+        }
+
+        f.Body.GetTransform(out ATransform xo);
+        if (!Collision.TestOverlap(triggerFixture!.Shape, 0, f.Shape, 0, ref triggerXf, ref xo))
+        {
+            return true;
+        }
+
+        currentKeys.Add(key);
+        currentPairs.Add(new PairInfo { Key = key, A = swap ? o : self, B = swap ? self : o, Trigger = true });
+        return true;
+    }
+
+    private void DeliverContacts()
+    {
+        stepStamp++;
+        events.Clear();
+        exits.Clear();
+        for (int i = 0; i < currentPairs.Count; i++)
+        {
+            var p = currentPairs[i];
+            if (activePairs.TryGetValue(p.Key, out var rec))
+            {
+                rec.Stamp = stepStamp;
+                Fill(rec, p);
+                events.Add((rec, Stay));
+            }
+            else
+            {
+                rec = recordPool.Count > 0 ? recordPool.Pop() : new PairRecord();
+                rec.Key = p.Key;
+                rec.A = p.A;
+                rec.B = p.B;
+                rec.Trigger = p.Trigger;
+                rec.Stamp = stepStamp;
+                Fill(rec, p);
+                activePairs.Add(p.Key, rec);
+                events.Add((rec, Enter));
+            }
+        }
+
+        foreach (var kv in activePairs)
+        {
+            if (kv.Value.Stamp != stepStamp)
+            {
+                exits.Add(kv.Value);
+            }
+        }
+
+        exits.Sort(PairOrder.Instance);
+        for (int i = 0; i < exits.Count; i++)
+        {
+            activePairs.Remove(exits[i].Key);
+        }
+
+        try
+        {
+            for (int i = 0; i < exits.Count; i++)
+            {
+                Send(exits[i], Exit);
+            }
+
+            for (int pass = Enter; pass <= Stay; pass++)
+            {
+                for (int i = 0; i < events.Count; i++)
+                {
+                    if (events[i].Kind == pass)
+                    {
+                        Send(events[i].Record, pass);
+                    }
+                }
+            }
+        }
+        finally
+        {
+            for (int i = 0; i < exits.Count; i++)
+            {
+                var r = exits[i];
+                r.A = null!;
+                r.B = null!;
+                r.ForA.collider = r.ForA.otherCollider = null;
+                r.ForB.collider = r.ForB.otherCollider = null;
+                recordPool.Push(r);
+            }
+
+            exits.Clear();
+            events.Clear();
+        }
+    }
+
+    private static void Fill(PairRecord rec, in PairInfo p)
+    {
+        var va = rec.A.attachedRigidbody?.velocity ?? Vector2.Zero;
+        var vb = rec.B.attachedRigidbody?.velocity ?? Vector2.Zero;
+        rec.ForA.collider = rec.B;
+        rec.ForA.otherCollider = rec.A;
+        rec.ForA.normal = -p.Normal;
+        rec.ForA.point = p.Point;
+        rec.ForA.relativeVelocity = vb - va;
+        rec.ForB.collider = rec.A;
+        rec.ForB.otherCollider = rec.B;
+        rec.ForB.normal = p.Normal;
+        rec.ForB.point = p.Point;
+        rec.ForB.relativeVelocity = va - vb;
+    }
+
+    private void Send(PairRecord rec, int kind)
+    {
+        var a = rec.A;
+        var b = rec.B;
+        if (rec.Trigger)
+        {
+            SendTriggerTo(a, b, kind);
+            SendTriggerTo(b, a, kind);
+        }
+        else
+        {
+            SendCollisionTo(a, rec.ForA, kind);
+            SendCollisionTo(b, rec.ForB, kind);
+        }
+    }
+
+    private void SendTriggerTo(Collider2D self, Collider2D other, int kind)
+    {
+        var go = self.Owner;
+        if (go == null)
+        {
+            return;
+        }
+
+        SendTriggerToObject(go, other, kind);
+        var rbGo = self.attachedRigidbody?.Owner;
+        if (rbGo != null && rbGo != go)
+        {
+            SendTriggerToObject(rbGo, other, kind);
+        }
+    }
+
+    private void SendTriggerToObject(GameObject go, Collider2D other, int kind)
+    {
+        if (go.IsDestroyed || !go.activeInHierarchy)
+        {
+            return;
+        }
+
+        var flag = kind == Enter ? MomentSet.TriggerEnter : kind == Stay ? MomentSet.TriggerStay : MomentSet.TriggerExit;
+        var comps = go.components;
+        int count = comps.Count;
+        for (int i = 0; i < count && i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || (b.moments & flag) == 0 || b.IsDestroyed)
+            {
+                continue;
+            }
+
+            switch (kind)
+            {
+                case Enter:
+                    runtime.Deliver(b, static (x, o) => x.RunOnTriggerEnter2D(o), other, "OnTriggerEnter2D");
+                    break;
+                case Stay:
+                    runtime.Deliver(b, static (x, o) => x.RunOnTriggerStay2D(o), other, "OnTriggerStay2D");
+                    break;
+                default:
+                    runtime.Deliver(b, static (x, o) => x.RunOnTriggerExit2D(o), other, "OnTriggerExit2D");
+                    break;
+            }
+        }
+    }
+
+    private void SendCollisionTo(Collider2D self, Collision2D info, int kind)
+    {
+        var go = self.Owner;
+        if (go == null)
+        {
+            return;
+        }
+
+        SendCollisionToObject(go, info, kind);
+        var rbGo = self.attachedRigidbody?.Owner;
+        if (rbGo != null && rbGo != go)
+        {
+            SendCollisionToObject(rbGo, info, kind);
+        }
+    }
+
+    private void SendCollisionToObject(GameObject go, Collision2D info, int kind)
+    {
+        if (go.IsDestroyed || !go.activeInHierarchy)
+        {
+            return;
+        }
+
+        var flag = kind == Enter ? MomentSet.CollisionEnter : kind == Stay ? MomentSet.CollisionStay : MomentSet.CollisionExit;
+        var comps = go.components;
+        int count = comps.Count;
+        for (int i = 0; i < count && i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || (b.moments & flag) == 0 || b.IsDestroyed)
+            {
+                continue;
+            }
+
+            switch (kind)
+            {
+                case Enter:
+                    runtime.Deliver(b, static (x, c) => x.RunOnCollisionEnter2D(c), info, "OnCollisionEnter2D");
+                    break;
+                case Stay:
+                    runtime.Deliver(b, static (x, c) => x.RunOnCollisionStay2D(c), info, "OnCollisionStay2D");
+                    break;
+                default:
+                    runtime.Deliver(b, static (x, c) => x.RunOnCollisionExit2D(c), info, "OnCollisionExit2D");
+                    break;
+            }
+        }
+    }
+}

@@ -1,0 +1,615 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+
+namespace Lanternfield.Engine;
+
+/// <summary>
+/// The 2D physics of one runtime: an Aether.Physics2D world plus what the game needs on top of it
+/// (gravity scale, transform sync, trigger overlaps for shapes Box2D ignores, contact messages,
+/// casts). Installed by <see cref="EngineSetup"/>; gameplay code reaches it through <see cref="Physics2D"/>.
+///
+/// Per physics step: transforms moved by gameplay are pushed to the bodies, the world steps, the
+/// simulated poses are written back to the transforms, then contact messages go out. Transforms are
+/// also pushed after Update and after the routines, so casts made in LateUpdate see this frame's
+/// moving platforms; call <see cref="SyncTransforms"/> to push them at any other moment.
+/// </summary>
+public sealed partial class PhysicsWorld : IDisposable
+{
+    private readonly Runtime runtime;
+    private readonly List<Collider2D> colliders = new();
+    private readonly List<TilemapCollider2D> tileColliders = new();
+    private readonly List<Rigidbody2D> bodies = new();
+    private readonly int[] layerCounts = new int[Layers.Count];
+    private readonly int[] collisionMatrix = new int[Layers.Count];
+    private int nextId = 1;
+    private int shapeLayers;
+
+    public PhysicsWorld(Runtime runtime)
+    {
+        this.runtime = runtime;
+        World = new World(new AVector2(0, 0));
+        for (int i = 0; i < Layers.Count; i++)
+        {
+            collisionMatrix[i] = LayerMask.Everything;
+        }
+
+        rayClosest = RayClosestCallback;
+        rayAll = RayAllCallback;
+        queryOverlap = OverlapCallback;
+        queryTrigger = TriggerCallback;
+        queryCandidates = CandidateCallback;
+    }
+
+    /// <summary>The library's world; for benchmarks and tools. Gameplay goes through the facade.</summary>
+    public World World { get; }
+
+    /// <summary>World gravity in units per second squared.</summary>
+    public Vector2 gravity { get; set; } = new(0, -9.81f);
+
+    /// <summary>Whether casts and overlap queries report trigger shapes (they do by default).</summary>
+    public bool queriesHitTriggers { get; set; } = true;
+
+    /// <summary>Number of registered shapes (live, active and enabled).</summary>
+    public int ColliderCount => colliders.Count;
+
+    /// <summary>Hooks the world into a runtime's frame: the fixed step and the transform syncs.</summary>
+    public static PhysicsWorld Install(Runtime runtime)
+    {
+        var world = new PhysicsWorld(runtime);
+        runtime.Services.Add(world);
+        runtime.AddFixedSystem(world.Step);
+        runtime.AddSystem(FrameStage.Update, world.SyncTransforms);
+        runtime.AddSystem(FrameStage.Routines, world.SyncTransforms);
+        return world;
+    }
+
+    // ---- layer collision matrix ----
+
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        if ((uint)layer1 >= Layers.Count || (uint)layer2 >= Layers.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(layer1), "Physics layers are 0 to 30.");
+        }
+
+        SetBit(layer1, layer2, !ignore);
+        SetBit(layer2, layer1, !ignore);
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.builtLayer == layer1 || c.builtLayer == layer2)
+            {
+                ApplyFilter(c);
+            }
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2) =>
+        (uint)layer1 < Layers.Count && (uint)layer2 < Layers.Count && (collisionMatrix[layer1] & (1 << layer2)) == 0;
+
+    /// <summary>The layers a shape on <paramref name="layer"/> touches.</summary>
+    public int GetLayerCollisionMask(int layer) => (uint)layer < Layers.Count ? collisionMatrix[layer] : 0;
+
+    private void SetBit(int a, int b, bool on)
+    {
+        if (on)
+        {
+            collisionMatrix[a] |= 1 << b;
+        }
+        else
+        {
+            collisionMatrix[a] &= ~(1 << b);
+        }
+    }
+
+    private bool LayersTouch(int a, int b) => (collisionMatrix[a] & (1 << b)) != 0;
+
+    // ---- registration ----
+
+    internal void Register(Collider2D c)
+    {
+        c.world = this;
+        c.id = nextId++;
+        c.listIndex = colliders.Count;
+        c.moved = false;
+        colliders.Add(c);
+        if (c is TilemapCollider2D t)
+        {
+            tileColliders.Add(t);
+        }
+
+        Build(c);
+    }
+
+    internal void Unregister(Collider2D c)
+    {
+        if (!c.IsRegistered || c.world != this)
+        {
+            return;
+        }
+
+        RemoveFixtures(c);
+        int i = c.listIndex;
+        int last = colliders.Count - 1;
+        colliders[i] = colliders[last];
+        colliders[i].listIndex = i;
+        colliders.RemoveAt(last);
+        c.listIndex = -1;
+        c.rigidbodyLink = null;
+        if (c is TilemapCollider2D t)
+        {
+            tileColliders.Remove(t);
+        }
+    }
+
+    internal void RegisterBody(Rigidbody2D rb)
+    {
+        rb.world = this;
+        rb.listIndex = bodies.Count;
+        bodies.Add(rb);
+        var t = rb.transform;
+        var p = t.position;
+        rb.lastAngle = t.eulerAngles.Z * (MathF.PI / 180f);
+        rb.body = World.CreateBody(new AVector2(p.X, p.Y), rb.lastAngle, ToAether(rb.bodyType));
+        rb.body.Tag = rb;
+        rb.body.IgnoreGravity = true;
+        rb.builtType = rb.bodyType;
+        rb.transformVersion = t.Version;
+        ApplySettings(rb);
+        rb.body.LinearVelocity = new AVector2(rb.pendingVelocity.X, rb.pendingVelocity.Y);
+        rb.body.AngularVelocity = rb.pendingAngularVelocity * (MathF.PI / 180f);
+        RehomeShapes(rb.gameObject);
+    }
+
+    internal void UnregisterBody(Rigidbody2D rb)
+    {
+        if (!rb.IsRegistered || rb.world != this)
+        {
+            return;
+        }
+
+        var body = rb.body!;
+        rb.pendingVelocity = ToNumerics(body.LinearVelocity);
+        int i = rb.listIndex;
+        int last = bodies.Count - 1;
+        bodies[i] = bodies[last];
+        bodies[i].listIndex = i;
+        bodies.RemoveAt(last);
+        rb.listIndex = -1;
+
+        // Its shapes become static shapes of their own.
+        for (int k = 0; k < colliders.Count; k++)
+        {
+            if (colliders[k].rigidbodyLink == rb)
+            {
+                colliders[k].body = null;
+                colliders[k].fixtures.Clear();
+                colliders[k].rigidbodyLink = null;
+            }
+        }
+
+        World.Remove(body);
+        rb.body = null;
+        for (int k = 0; k < colliders.Count; k++)
+        {
+            if (colliders[k].body == null)
+            {
+                Build(colliders[k]);
+            }
+        }
+    }
+
+    private void RehomeShapes(GameObject root)
+    {
+        for (int k = 0; k < colliders.Count; k++)
+        {
+            var c = colliders[k];
+            if (c.gameObject == root || c.transform.IsChildOf(root.transform))
+            {
+                Build(c);
+            }
+        }
+    }
+
+    private void Build(Collider2D c)
+    {
+        RemoveFixtures(c);
+        var t = c.transform;
+        var scale = t.lossyScale;
+        var rb = FindBody(c);
+        Body target;
+        Matrix3x2 toBody;
+        if (rb != null)
+        {
+            target = rb.body!;
+            c.ownsBody = false;
+            var rt = rb.transform;
+            float rel = (t.eulerAngles.Z - rt.eulerAngles.Z) * (MathF.PI / 180f);
+            var local = rt.InverseTransformPoint(t.position) * rt.lossyScale;
+            toBody = Matrix3x2.CreateScale(scale.X, scale.Y) * Matrix3x2.CreateRotation(rel) * Matrix3x2.CreateTranslation(local.X, local.Y);
+        }
+        else
+        {
+            var p = t.position;
+            target = World.CreateBody(new AVector2(p.X, p.Y), t.eulerAngles.Z * (MathF.PI / 180f), BodyType.Static);
+            target.Tag = c;
+            c.ownsBody = true;
+            toBody = Matrix3x2.CreateScale(scale.X, scale.Y);
+        }
+
+        c.body = target;
+        c.rigidbodyLink = rb;
+        c.CreateFixtures(target, toBody, scale);
+        c.RememberShape();
+        c.builtScale = scale;
+        c.builtTrigger = c.isTrigger;
+        c.transformVersion = t.Version;
+        int layer = Math.Clamp(c.gameObject.layer, 0, Layers.Count - 1);
+        if (c is not TilemapCollider2D)
+        {
+            layerCounts[layer]++;
+            if (layerCounts[layer] == 1)
+            {
+                shapeLayers |= 1 << layer;
+            }
+        }
+
+        c.builtLayer = layer;
+        ApplyFilter(c);
+        if (rb != null)
+        {
+            ApplyMass(rb);
+        }
+    }
+
+    private void RemoveFixtures(Collider2D c)
+    {
+        if (c.builtLayer >= 0 && c is not TilemapCollider2D)
+        {
+            if (--layerCounts[c.builtLayer] == 0)
+            {
+                shapeLayers &= ~(1 << c.builtLayer);
+            }
+        }
+
+        c.builtLayer = -1;
+        var body = c.body;
+        if (body != null)
+        {
+            if (c.ownsBody)
+            {
+                World.Remove(body);
+            }
+            else
+            {
+                for (int i = 0; i < c.fixtures.Count; i++)
+                {
+                    body.Remove(c.fixtures[i]);
+                }
+
+                if (c.rigidbodyLink != null && c.rigidbodyLink.body == body)
+                {
+                    ApplyMass(c.rigidbodyLink);
+                }
+            }
+        }
+
+        c.fixtures.Clear();
+        c.body = null;
+        c.ownsBody = false;
+    }
+
+    private static Rigidbody2D? FindBody(Collider2D c)
+    {
+        for (var t = c.transform; t != null; t = t.parent)
+        {
+            var rb = t.gameObject.GetComponent<Rigidbody2D>();
+            if (rb != null && rb.IsRegistered && rb.body != null)
+            {
+                return rb;
+            }
+        }
+
+        return null;
+    }
+
+    private void ApplyFilter(Collider2D c)
+    {
+        int layer = c.builtLayer < 0 ? 0 : c.builtLayer;
+        var cat = (Category)(1 << layer);
+        var with = (Category)collisionMatrix[layer];
+        for (int i = 0; i < c.fixtures.Count; i++)
+        {
+            var f = c.fixtures[i];
+            f.Tag = c;
+            f.IsSensor = c.isTrigger;
+            f.Friction = 0.4f;
+            f.Restitution = 0f;
+            f.CollisionCategories = cat;
+            f.CollidesWith = with;
+        }
+    }
+
+    private static void ApplyMass(Rigidbody2D rb)
+    {
+        var body = rb.body!;
+        if (rb.bodyType == RigidbodyType2D.Dynamic && body.FixtureList.Count > 0)
+        {
+            body.ResetMassData();
+            float m = body.Mass;
+            if (m > 0 && rb.mass > 0)
+            {
+                float k = rb.mass / m;
+                body.Mass = rb.mass;
+                body.Inertia *= k;
+            }
+        }
+    }
+
+    private void ApplySettings(Rigidbody2D rb)
+    {
+        var body = rb.body!;
+        if (rb.builtType != rb.bodyType)
+        {
+            rb.builtType = rb.bodyType;
+            body.BodyType = ToAether(rb.bodyType);
+            ApplyMass(rb);
+            body.Awake = true;
+        }
+
+        bool fixedRot = rb.freezeRotation || (rb.constraints & RigidbodyConstraints2D.FreezeRotation) != 0;
+        if (body.FixedRotation != fixedRot)
+        {
+            body.FixedRotation = fixedRot;
+        }
+
+        body.LinearDamping = rb.drag;
+        body.AngularDamping = rb.angularDrag;
+        if (rb.bodyType == RigidbodyType2D.Dynamic && rb.mass > 0 && MathF.Abs(body.Mass - rb.mass) > 1e-5f && body.FixtureList.Count > 0)
+        {
+            ApplyMass(rb);
+        }
+    }
+
+    private static BodyType ToAether(RigidbodyType2D t) => t switch
+    {
+        RigidbodyType2D.Kinematic => BodyType.Kinematic,
+        RigidbodyType2D.Static => BodyType.Static,
+        _ => BodyType.Dynamic,
+    };
+
+    // ---- transform sync ----
+
+    /// <summary>Pushes transforms that gameplay moved, and shape fields that changed, to the simulation.</summary>
+    public void SyncTransforms()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            SyncBody(bodies[i]);
+        }
+
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            SyncCollider(colliders[i]);
+        }
+    }
+
+    internal void SyncBody(Rigidbody2D rb)
+    {
+        if (rb.body == null)
+        {
+            return;
+        }
+
+        ApplySettings(rb);
+        var t = rb.transform;
+        if (t.Version != rb.transformVersion)
+        {
+            var p = t.position;
+            rb.lastAngle = t.eulerAngles.Z * (MathF.PI / 180f);
+            rb.body.SetTransform(new AVector2(p.X, p.Y), rb.lastAngle);
+            rb.body.Awake = true;
+            rb.transformVersion = t.Version;
+        }
+    }
+
+    internal void SyncCollider(Collider2D c)
+    {
+        if (!c.IsRegistered)
+        {
+            return;
+        }
+
+        var t = c.transform;
+        if (c.ShapeChanged() || c.isTrigger != c.builtTrigger || c.gameObject.layer != c.builtLayer || (c.transformVersion != t.Version && t.lossyScale != c.builtScale))
+        {
+            c.moved |= c.transformVersion != t.Version;
+            Build(c);
+            return;
+        }
+
+        if (c.ownsBody && c.transformVersion != t.Version)
+        {
+            var p = t.position;
+            c.body!.SetTransform(new AVector2(p.X, p.Y), t.eulerAngles.Z * (MathF.PI / 180f));
+            c.transformVersion = t.Version;
+            c.moved = true;
+        }
+    }
+
+    // ---- the step ----
+
+    /// <summary>One physics step of <paramref name="dt"/> seconds of game time.</summary>
+    public void Step(float dt)
+    {
+        if (dt <= 0)
+        {
+            return;
+        }
+
+        SyncTransforms();
+        var g = gravity;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var body = rb.body!;
+            if (rb.bodyType == RigidbodyType2D.Dynamic && rb.gravityScale != 0 && body.Awake && body.Mass > 0)
+            {
+                body.ApplyForce(new AVector2(g.X * rb.gravityScale * body.Mass, g.Y * rb.gravityScale * body.Mass));
+            }
+
+            if (rb.hasMoveTarget && rb.bodyType != RigidbodyType2D.Static)
+            {
+                var pos = body.Position;
+                rb.pendingVelocity = ToNumerics(body.LinearVelocity);
+                body.LinearVelocity = new AVector2((rb.moveTarget.X - pos.X) / dt, (rb.moveTarget.Y - pos.Y) / dt);
+                body.Awake = true;
+            }
+        }
+
+        World.Step(dt);
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            WriteBack(bodies[i]);
+        }
+
+        FindContacts();
+        DeliverContacts();
+    }
+
+    private static void WriteBack(Rigidbody2D rb)
+    {
+        var body = rb.body!;
+        var t = rb.transform;
+        if (rb.hasMoveTarget)
+        {
+            rb.hasMoveTarget = false;
+            body.SetTransform(new AVector2(rb.moveTarget.X, rb.moveTarget.Y), body.Rotation);
+            body.LinearVelocity = new AVector2(rb.pendingVelocity.X, rb.pendingVelocity.Y);
+        }
+
+        if (rb.bodyType == RigidbodyType2D.Static)
+        {
+            return;
+        }
+
+        var p = body.Position;
+        var old = t.position;
+        var c = rb.constraints;
+        if ((c & RigidbodyConstraints2D.FreezePosition) != 0)
+        {
+            var v = body.LinearVelocity;
+            if ((c & RigidbodyConstraints2D.FreezePositionX) != 0)
+            {
+                p.X = old.X;
+                v.X = 0;
+            }
+
+            if ((c & RigidbodyConstraints2D.FreezePositionY) != 0)
+            {
+                p.Y = old.Y;
+                v.Y = 0;
+            }
+
+            body.LinearVelocity = v;
+            body.SetTransform(p, body.Rotation);
+        }
+
+        if (p.X != old.X || p.Y != old.Y)
+        {
+            t.position = new Vector3(p.X, p.Y, old.Z);
+        }
+
+        float a = body.Rotation;
+        if (MathF.Abs(a - rb.lastAngle) > 1e-6f)
+        {
+            var e = t.eulerAngles;
+            t.eulerAngles = new Vector3(e.X, e.Y, a * (180f / MathF.PI));
+            rb.lastAngle = a;
+        }
+
+        rb.transformVersion = t.Version;
+    }
+
+    // ---- helpers ----
+
+    internal static Vector2 ToNumerics(AVector2 v) => new(v.X, v.Y);
+
+    internal static AVector2 ToAether(Vector2 v) => new(v.X, v.Y);
+
+    internal static AABB FixtureBounds(Collider2D c)
+    {
+        AABB total = default;
+        bool first = true;
+        c.body!.GetTransform(out ATransform xf);
+        for (int i = 0; i < c.fixtures.Count; i++)
+        {
+            var f = c.fixtures[i];
+            f.Shape.ComputeAABB(out AABB b, ref xf, 0);
+            if (first)
+            {
+                total = b;
+                first = false;
+            }
+            else
+            {
+                total.Combine(ref b);
+            }
+        }
+
+        return total;
+    }
+
+    internal bool ColliderContainsPoint(Collider2D c, Vector2 point)
+    {
+        if (c is TilemapCollider2D tc)
+        {
+            return TileGrid.SolidAt(tc, point);
+        }
+
+        var p = ToAether(point);
+        for (int i = 0; i < c.fixtures.Count; i++)
+        {
+            if (c.fixtures[i].TestPoint(ref p))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    internal bool Overlaps(Collider2D a, Collider2D b)
+    {
+        if (!a.IsRegistered || !b.IsRegistered)
+        {
+            return false;
+        }
+
+        SyncCollider(a);
+        SyncCollider(b);
+        a.body!.GetTransform(out ATransform xa);
+        b.body!.GetTransform(out ATransform xb);
+        for (int i = 0; i < a.fixtures.Count; i++)
+        {
+            for (int j = 0; j < b.fixtures.Count; j++)
+            {
+                if (Collision.TestOverlap(a.fixtures[i].Shape, 0, b.fixtures[j].Shape, 0, ref xa, ref xb))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    public void Dispose()
+    {
+        World.Clear();
+    }
+}

@@ -1,0 +1,431 @@
+using System.Numerics;
+
+namespace Lanternfield.Engine;
+
+/// <summary>
+/// Casts and overlaps straight against a tile map's cells (solid = non-zero), without going
+/// through the physics library: a grid walk for rays, a scan of the swept cells for boxes and
+/// circles. The map's object may move and scale but not turn. Like the library's casts, a cast
+/// does not report cells its start already overlaps (a ray starting in a wall reports the next wall).
+/// </summary>
+internal static class TileGrid
+{
+    private const float Eps = 1e-5f;
+
+    /// <summary>World = pos + grid × unit, where a grid unit is one cell.</summary>
+    private static void Frame(TilemapCollider2D tc, out Vector2 pos, out Vector2 unit)
+    {
+        var map = tc.map!;
+        var t = tc.transform;
+        var s = t.lossyScale;
+        var p = t.position;
+        unit = new Vector2(s.X * map.cellSize, s.Y * map.cellSize);
+        pos = new Vector2(p.X + (map.origin.X * s.X), p.Y + (map.origin.Y * s.Y));
+    }
+
+    private static bool Solid(Tilemap map, int x, int y) => map.GetTile(x, y) != 0;
+
+    public static bool SolidAt(TilemapCollider2D tc, Vector2 world)
+    {
+        if (tc.map == null)
+        {
+            return false;
+        }
+
+        Frame(tc, out var pos, out var unit);
+        var g = (world - pos) / unit;
+        return Solid(tc.map, (int)MathF.Floor(g.X), (int)MathF.Floor(g.Y));
+    }
+
+    /// <summary>First solid cell along the segment; <paramref name="fraction"/> in [0, 1] of the segment.</summary>
+    public static bool Raycast(TilemapCollider2D tc, Vector2 from, Vector2 to, out float fraction, out Vector2 normal)
+    {
+        fraction = 0;
+        normal = default;
+        var map = tc.map;
+        if (map == null || map.width == 0 || map.height == 0)
+        {
+            return false;
+        }
+
+        Frame(tc, out var pos, out var unit);
+        var a = (from - pos) / unit;
+        var d = ((to - pos) / unit) - a;
+        float tmin = 0, tmax = 1;
+        int enterAxis = -1;
+        if (!Slab(a.X, d.X, 0, map.width, ref tmin, ref tmax, 0, ref enterAxis) ||
+            !Slab(a.Y, d.Y, 0, map.height, ref tmin, ref tmax, 1, ref enterAxis))
+        {
+            return false;
+        }
+
+        var p = a + (d * tmin);
+        int cx = Math.Clamp((int)MathF.Floor(p.X), 0, map.width - 1);
+        int cy = Math.Clamp((int)MathF.Floor(p.Y), 0, map.height - 1);
+        if (d.X < 0 && p.X == cx && tmin > 0)
+        {
+            cx = Math.Max(0, cx - 1);
+        }
+
+        if (d.Y < 0 && p.Y == cy && tmin > 0)
+        {
+            cy = Math.Max(0, cy - 1);
+        }
+
+        int stepX = d.X > 0 ? 1 : d.X < 0 ? -1 : 0;
+        int stepY = d.Y > 0 ? 1 : d.Y < 0 ? -1 : 0;
+        float tDeltaX = stepX != 0 ? 1f / MathF.Abs(d.X) : float.PositiveInfinity;
+        float tDeltaY = stepY != 0 ? 1f / MathF.Abs(d.Y) : float.PositiveInfinity;
+        float tMaxX = stepX > 0 ? (cx + 1 - a.X) / d.X : stepX < 0 ? (cx - a.X) / d.X : float.PositiveInfinity;
+        float tMaxY = stepY > 0 ? (cy + 1 - a.Y) / d.Y : stepY < 0 ? (cy - a.Y) / d.Y : float.PositiveInfinity;
+        float t = tmin;
+        int axis = enterAxis;
+        bool skipping = tmin == 0 && Solid(map, cx, cy);
+        while (true)
+        {
+            bool solid = Solid(map, cx, cy);
+            if (solid && !skipping)
+            {
+                fraction = t;
+                normal = axis == 0 ? new Vector2(-stepX, 0) : axis == 1 ? new Vector2(0, -stepY) : Vector2.Zero;
+                if (unit.X < 0)
+                {
+                    normal.X = -normal.X;
+                }
+
+                if (unit.Y < 0)
+                {
+                    normal.Y = -normal.Y;
+                }
+
+                return true;
+            }
+
+            if (!solid)
+            {
+                skipping = false;
+            }
+
+            if (tMaxX < tMaxY)
+            {
+                t = tMaxX;
+                cx += stepX;
+                tMaxX += tDeltaX;
+                axis = 0;
+            }
+            else
+            {
+                t = tMaxY;
+                cy += stepY;
+                tMaxY += tDeltaY;
+                axis = 1;
+            }
+
+            if (t > tmax || cx < 0 || cy < 0 || cx >= map.width || cy >= map.height)
+            {
+                return false;
+            }
+        }
+    }
+
+    /// <summary>First solid cell a box (axis-aligned, half size in world units) touches when moved along the segment.</summary>
+    public static bool BoxCast(TilemapCollider2D tc, Vector2 from, Vector2 half, Vector2 delta, out float fraction, out Vector2 normal, out Vector2 point)
+    {
+        return ShapeCast(tc, from, half, 0, delta, out fraction, out normal, out point);
+    }
+
+    public static bool CircleCast(TilemapCollider2D tc, Vector2 from, float radius, Vector2 delta, out float fraction, out Vector2 normal, out Vector2 point)
+    {
+        return ShapeCast(tc, from, new Vector2(radius, radius), radius, delta, out fraction, out normal, out point);
+    }
+
+    private static bool ShapeCast(TilemapCollider2D tc, Vector2 from, Vector2 halfWorld, float radiusWorld, Vector2 delta, out float fraction, out Vector2 normal, out Vector2 point)
+    {
+        fraction = 1;
+        normal = default;
+        point = default;
+        var map = tc.map;
+        if (map == null)
+        {
+            return false;
+        }
+
+        Frame(tc, out var pos, out var unit);
+        var au = new Vector2(MathF.Abs(unit.X), MathF.Abs(unit.Y));
+        var a = (from - pos) / unit;
+        var d = delta / unit;
+        var h = halfWorld / au;
+        float r = radiusWorld / au.X;
+        var lo = Vector2.Min(a, a + d) - h;
+        var hi = Vector2.Max(a, a + d) + h;
+        int x0 = Math.Max(0, (int)MathF.Floor(lo.X)), x1 = Math.Min(map.width - 1, (int)MathF.Floor(hi.X));
+        int y0 = Math.Max(0, (int)MathF.Floor(lo.Y)), y1 = Math.Min(map.height - 1, (int)MathF.Floor(hi.Y));
+        bool found = false;
+        float best = float.PositiveInfinity;
+        Vector2 bestN = default;
+        int bestX = 0, bestY = 0;
+        for (int y = y0; y <= y1; y++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                if (!Solid(map, x, y))
+                {
+                    continue;
+                }
+
+                float t;
+                Vector2 n;
+                bool hit = r > 0 ? CircleVsCell(a, d, r, x, y, out t, out n) : BoxVsCell(a, d, h, x, y, out t, out n);
+                if (!hit || t >= best)
+                {
+                    continue;
+                }
+
+                // A face shared with another solid cell is inside the wall, never a surface.
+                if (n.X != 0 && Solid(map, x + (int)n.X, y) && n.Y == 0)
+                {
+                    continue;
+                }
+
+                if (n.Y != 0 && Solid(map, x, y + (int)n.Y) && n.X == 0)
+                {
+                    continue;
+                }
+
+                best = t;
+                bestN = n;
+                bestX = x;
+                bestY = y;
+                found = true;
+            }
+        }
+
+        if (!found)
+        {
+            return false;
+        }
+
+        fraction = best;
+        var c = a + (d * best);
+        var gp = new Vector2(Math.Clamp(c.X, bestX, bestX + 1), Math.Clamp(c.Y, bestY, bestY + 1));
+        point = pos + (gp * unit);
+        normal = new Vector2(bestN.X * MathF.Sign(unit.X), bestN.Y * MathF.Sign(unit.Y));
+        if (normal.LengthSquared() > 0)
+        {
+            normal = Vector2.Normalize(normal);
+        }
+
+        return true;
+    }
+
+    private static bool BoxVsCell(Vector2 a, Vector2 d, Vector2 h, int x, int y, out float t, out Vector2 n)
+    {
+        float tmin = 0, tmax = 1;
+        int axis = -1;
+        n = default;
+        t = 0;
+        if (!SlabStrict(a.X, d.X, x - h.X, x + 1 + h.X, ref tmin, ref tmax, 0, ref axis) ||
+            !SlabStrict(a.Y, d.Y, y - h.Y, y + 1 + h.Y, ref tmin, ref tmax, 1, ref axis))
+        {
+            return false;
+        }
+
+        if (axis < 0)
+        {
+            return false; // overlapping at the start
+        }
+
+        t = tmin;
+        n = axis == 0 ? new Vector2(-MathF.Sign(d.X), 0) : new Vector2(0, -MathF.Sign(d.Y));
+        return true;
+    }
+
+    private static bool CircleVsCell(Vector2 a, Vector2 d, float r, int x, int y, out float t, out Vector2 n)
+    {
+        t = float.PositiveInfinity;
+        n = default;
+        var cmin = new Vector2(x, y);
+        var cmax = new Vector2(x + 1, y + 1);
+        var closest = Vector2.Clamp(a, cmin, cmax);
+        if (Vector2.DistanceSquared(closest, a) < (r * r) - Eps)
+        {
+            return false; // overlapping at the start
+        }
+
+        bool any = false;
+        if (BoxVsCellRect(a, d, new Vector2(x - r, y), new Vector2(x + 1 + r, y + 1), out float t1, out var n1) && t1 < t)
+        {
+            t = t1;
+            n = n1;
+            any = true;
+        }
+
+        if (BoxVsCellRect(a, d, new Vector2(x, y - r), new Vector2(x + 1, y + 1 + r), out float t2, out var n2) && t2 < t)
+        {
+            t = t2;
+            n = n2;
+            any = true;
+        }
+
+        for (int k = 0; k < 4; k++)
+        {
+            var corner = new Vector2(x + (k & 1), y + (k >> 1));
+            if (RayCircle(a, d, corner, r, out float tc) && tc < t)
+            {
+                t = tc;
+                var hitC = a + (d * tc);
+                n = Vector2.Normalize(hitC - corner);
+                any = true;
+            }
+        }
+
+        return any;
+    }
+
+    private static bool BoxVsCellRect(Vector2 a, Vector2 d, Vector2 min, Vector2 max, out float t, out Vector2 n)
+    {
+        float tmin = 0, tmax = 1;
+        int axis = -1;
+        n = default;
+        t = 0;
+        if (!SlabStrict(a.X, d.X, min.X, max.X, ref tmin, ref tmax, 0, ref axis) ||
+            !SlabStrict(a.Y, d.Y, min.Y, max.Y, ref tmin, ref tmax, 1, ref axis) || axis < 0)
+        {
+            return false;
+        }
+
+        t = tmin;
+        n = axis == 0 ? new Vector2(-MathF.Sign(d.X), 0) : new Vector2(0, -MathF.Sign(d.Y));
+        return true;
+    }
+
+    private static bool RayCircle(Vector2 a, Vector2 d, Vector2 c, float r, out float t)
+    {
+        t = 0;
+        var m = a - c;
+        float qa = Vector2.Dot(d, d);
+        float qb = Vector2.Dot(m, d);
+        float qc = Vector2.Dot(m, m) - (r * r);
+        if (qa < 1e-12f || qc < 0)
+        {
+            return false;
+        }
+
+        float disc = (qb * qb) - (qa * qc);
+        if (disc < 0)
+        {
+            return false;
+        }
+
+        t = (-qb - MathF.Sqrt(disc)) / qa;
+        return t >= 0 && t <= 1;
+    }
+
+    public static bool OverlapBox(TilemapCollider2D tc, Vector2 min, Vector2 max)
+    {
+        var map = tc.map;
+        if (map == null)
+        {
+            return false;
+        }
+
+        Frame(tc, out var pos, out var unit);
+        var g0 = (min - pos) / unit;
+        var g1 = (max - pos) / unit;
+        var lo = Vector2.Min(g0, g1);
+        var hi = Vector2.Max(g0, g1);
+        int x0 = Math.Max(0, (int)MathF.Floor(lo.X + Eps)), x1 = Math.Min(map.width - 1, (int)MathF.Ceiling(hi.X - Eps) - 1);
+        int y0 = Math.Max(0, (int)MathF.Floor(lo.Y + Eps)), y1 = Math.Min(map.height - 1, (int)MathF.Ceiling(hi.Y - Eps) - 1);
+        for (int y = y0; y <= y1; y++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                if (Solid(map, x, y))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    public static bool OverlapCircle(TilemapCollider2D tc, Vector2 center, float radius)
+    {
+        var map = tc.map;
+        if (map == null)
+        {
+            return false;
+        }
+
+        Frame(tc, out var pos, out var unit);
+        var a = (center - pos) / unit;
+        float r = radius / MathF.Abs(unit.X);
+        int x0 = Math.Max(0, (int)MathF.Floor(a.X - r)), x1 = Math.Min(map.width - 1, (int)MathF.Floor(a.X + r));
+        int y0 = Math.Max(0, (int)MathF.Floor(a.Y - r)), y1 = Math.Min(map.height - 1, (int)MathF.Floor(a.Y + r));
+        for (int y = y0; y <= y1; y++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                if (!Solid(map, x, y))
+                {
+                    continue;
+                }
+
+                var c = Vector2.Clamp(a, new Vector2(x, y), new Vector2(x + 1, y + 1));
+                if (Vector2.DistanceSquared(c, a) < r * r)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private static bool Slab(float a, float d, float lo, float hi, ref float tmin, ref float tmax, int axisId, ref int axis)
+    {
+        if (MathF.Abs(d) < 1e-12f)
+        {
+            return a >= lo && a <= hi;
+        }
+
+        float t0 = (lo - a) / d, t1 = (hi - a) / d;
+        if (t0 > t1)
+        {
+            (t0, t1) = (t1, t0);
+        }
+
+        if (t0 > tmin)
+        {
+            tmin = t0;
+            axis = axisId;
+        }
+
+        tmax = MathF.Min(tmax, t1);
+        return tmin <= tmax;
+    }
+
+    private static bool SlabStrict(float a, float d, float lo, float hi, ref float tmin, ref float tmax, int axisId, ref int axis)
+    {
+        if (MathF.Abs(d) < 1e-12f)
+        {
+            return a > lo + Eps && a < hi - Eps;
+        }
+
+        float t0 = (lo - a) / d, t1 = (hi - a) / d;
+        if (t0 > t1)
+        {
+            (t0, t1) = (t1, t0);
+        }
+
+        if (t0 >= tmin)
+        {
+            tmin = t0;
+            axis = axisId;
+        }
+
+        tmax = MathF.Min(tmax, t1);
+        return tmin < tmax - Eps;
+    }
+}

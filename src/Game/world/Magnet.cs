@@ -18,6 +18,9 @@ public class Magnet : Behaviour
     [NonSerialized]
     public bool isWorking;
 
+    /// <summary>Keep the attraction area on the player (the area then travels with it).</summary>
+    public bool followPlayer = true;
+
     public static Magnet? Instance => instance ? instance : null;
 
     protected override void Awake()
@@ -57,6 +60,14 @@ public class Magnet : Behaviour
         if (icon != null)
         {
             icon.SetActive(false);
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (followPlayer && GameManager.Instance?.Player is { } player)
+        {
+            transform.position = player.transform.position;
         }
     }
 

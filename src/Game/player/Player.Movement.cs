@@ -342,7 +342,9 @@ public partial class Player
     private void HeadBump()
     {
         var b = controller!.boxCollider!.bounds;
-        float top = b.max.Y;
+
+        // Rays that start on the block's face miss it, so they start a little inside the head.
+        float top = b.max.Y - 0.05f;
         float cx = b.center.X;
         BumpUp(new Vector2(cx, top));
         BumpUp(new Vector2(b.min.X, top));

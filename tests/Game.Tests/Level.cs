@@ -30,6 +30,8 @@ public sealed class Level : IDisposable
 
     public Action<LevelManager>? TuneTimer { get; set; }
 
+    public Action<SoundManager>? TuneSound { get; set; }
+
     public GameManager Manager => GameManager.Instance!;
 
     public LevelManager Timer => LevelManager.Instance!;
@@ -46,7 +48,8 @@ public sealed class Level : IDisposable
     {
         Run.AddScene(name, _ =>
         {
-            new GameObject("Sound", typeof(SoundManager));
+            var sound = new GameObject("Sound").AddComponent<SoundManager>();
+            TuneSound?.Invoke(sound);
             if (StartPoint is { } sp)
             {
                 var start = new GameObject("StartPoint") { tag = "StartPoint" };

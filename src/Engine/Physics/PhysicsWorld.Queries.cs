@@ -54,6 +54,7 @@ public sealed partial class PhysicsWorld
     public bool Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask, out RaycastHit2D hit)
     {
         hit = default;
+        SyncFresh();
         if (!Ray(origin, ref direction, ref distance))
         {
             return false;
@@ -91,6 +92,7 @@ public sealed partial class PhysicsWorld
     public int RaycastAll(Vector2 origin, Vector2 direction, float distance, int layerMask, Span<RaycastHit2D> results)
     {
         hits.Clear();
+        SyncFresh();
         if (Ray(origin, ref direction, ref distance))
         {
             queryMask = layerMask;
@@ -228,6 +230,7 @@ public sealed partial class PhysicsWorld
     public int ShapeCast(Vector2 origin, Vector2 size, float radius, float angle, Vector2 direction, float distance, int layerMask, Span<RaycastHit2D> results, bool nearestOnly)
     {
         hits.Clear();
+        SyncFresh();
         queryMask = layerMask;
         float len = direction.Length();
         var dir = len > 1e-9f ? direction / len : Vector2.Zero;
@@ -475,6 +478,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Shapes overlapping a box or circle (radius &gt; 0) or, with both size and radius zero and <paramref name="pointOnly"/>, a point; returns the first, fills <paramref name="results"/>.</summary>
     public int Overlap(Vector2 center, Vector2 size, float radius, float angle, bool pointOnly, int layerMask, Span<Collider2D?> results, out Collider2D? first)
     {
+        SyncFresh();
         if (pointOnly)
         {
             OverlapPointQuery(center, layerMask);

@@ -22,6 +22,9 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Collider2D> colliders = new();
     private readonly List<TilemapCollider2D> tileColliders = new();
     private readonly List<Rigidbody2D> bodies = new();
+
+    // Shapes registered since the last sync: fields set right after AddComponent are picked up by the next query.
+    private readonly List<Collider2D> fresh = new();
     private readonly int[] layerCounts = new int[Layers.Count];
     private readonly int[] collisionMatrix = new int[Layers.Count];
     private int nextId = 1;
@@ -116,6 +119,7 @@ public sealed partial class PhysicsWorld : IDisposable
         c.listIndex = colliders.Count;
         c.moved = false;
         colliders.Add(c);
+        fresh.Add(c);
         if (c is TilemapCollider2D t)
         {
             tileColliders.Add(t);
@@ -386,6 +390,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Pushes transforms that gameplay moved, and shape fields that changed, to the simulation.</summary>
     public void SyncTransforms()
     {
+        fresh.Clear();
         for (int i = 0; i < bodies.Count; i++)
         {
             SyncBody(bodies[i]);
@@ -395,6 +400,22 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             SyncCollider(colliders[i]);
         }
+    }
+
+    /// <summary>Syncs the shapes added since the last sync; every query calls it, and it costs nothing when there are none.</summary>
+    internal void SyncFresh()
+    {
+        if (fresh.Count == 0)
+        {
+            return;
+        }
+
+        for (int i = 0; i < fresh.Count; i++)
+        {
+            SyncCollider(fresh[i]);
+        }
+
+        fresh.Clear();
     }
 
     internal void SyncBody(Rigidbody2D rb)

@@ -11,7 +11,7 @@ public interface ICanTakeDamage
 {
     /// <param name="damage">Hit points to remove; each receiver decides how to apply them.</param>
     /// <param name="force">Suggested push as a velocity in world units per second; (0, 0) for none.</param>
-    /// <param name="instigator">The attacker, its projectile or the hazard.</param>
+    /// <param name="instigator">The attacker, its projectile or the hazard; callers pass one, receivers skip what needs it when absent.</param>
     /// <param name="hitPoint">World position of the impact; (0, 0, 0) when no point is given.</param>
-    void TakeDamage(int damage, Vector2 force, GameObject instigator, Vector3 hitPoint);
+    void TakeDamage(int damage, Vector2 force, GameObject? instigator, Vector3 hitPoint);
 }

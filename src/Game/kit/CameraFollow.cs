@@ -23,11 +23,14 @@ public class CameraFollow : Behaviour
     /// <summary>Upper-right corner of what the view may show, world units.</summary>
     public Vector2 _max = new(1000, 1000);
 
-    /// <summary>Orthographic half-height of the view, world units.</summary>
+    /// <summary>Orthographic half-height of the view when the object carries no camera, world units.</summary>
     public float orthographicSize = 5.625f;
 
-    /// <summary>Screen width ÷ height.</summary>
+    /// <summary>Screen width ÷ height when the object carries no camera.</summary>
     public float aspect = 16f / 9f;
+
+    [NonSerialized]
+    private Camera? view;
 
     /// <summary>Size of the box the target moves in before the camera moves, world units.</summary>
     public Vector2 focusAreaSize = new(2f, 3f);
@@ -75,7 +78,10 @@ public class CameraFollow : Behaviour
     public static CameraFollow? Instance => instance ? instance : null;
 
     /// <summary>Half the width of the view, world units.</summary>
-    public float halfWidth => orthographicSize * aspect;
+    public float halfWidth => halfHeight * (view != null ? view.aspect : aspect);
+
+    /// <summary>Half the height of the view, world units.</summary>
+    public float halfHeight => view != null ? view.orthographicSize : orthographicSize;
 
     /// <summary>Left edge limit of the view, world x.</summary>
     public float limitLeft
@@ -91,7 +97,11 @@ public class CameraFollow : Behaviour
         set => _max.X = value;
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        view = GetComponent<Camera>();
+    }
 
     protected override void OnDestroy()
     {
@@ -209,7 +219,7 @@ public class CameraFollow : Behaviour
     public Vector3 Clamp(Vector3 centre)
     {
         float hw = halfWidth;
-        float hh = orthographicSize;
+        float hh = halfHeight;
         centre.X = ClampAxis(centre.X, _min.X + hw, _max.X - hw);
         centre.Y = ClampAxis(centre.Y, _min.Y + hh, _max.Y - hh);
         return centre;

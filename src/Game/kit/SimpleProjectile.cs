@@ -184,7 +184,7 @@ public class SimpleProjectile : Behaviour, ICanTakeDamage
     }
 
     /// <summary>A shot that is hit (by a strike or another shot) is gone.</summary>
-    public void TakeDamage(int damage, Vector2 force, GameObject instigator, Vector3 hitPoint) => End();
+    public void TakeDamage(int damage, Vector2 force, GameObject? instigator, Vector3 hitPoint) => End();
 
     private void End()
     {

@@ -71,7 +71,7 @@ public partial class Player
 
     private void StartHealth() => Health = maxHealth;
 
-    public void TakeDamage(int damage, Vector2 force, GameObject instigator, Vector3 hitPoint)
+    public void TakeDamage(int damage, Vector2 force, GameObject? instigator, Vector3 hitPoint)
     {
         if (!isPlaying || isBlinking)
         {

@@ -303,8 +303,15 @@ public partial class Player
             isUsingPatachute = false;
             allowCheckWall = true;
             firstContactWall = true;
-            GroundContact();
-            controller.solidMask &= ~(1 << Layers.Enemies);
+            // Standing on an enemy keeps enemies solid, or the body would sink into it on the next frame.
+            if (GroundContact())
+            {
+                controller.solidMask |= 1 << Layers.Enemies;
+            }
+            else
+            {
+                controller.solidMask &= ~(1 << Layers.Enemies);
+            }
         }
         else
         {
@@ -317,12 +324,13 @@ public partial class Player
         }
     }
 
-    private void GroundContact()
+    /// <summary>Tells the ground it is stood on and sets the stomp box; true when the ground is an enemy.</summary>
+    private bool GroundContact()
     {
         var hitCollider = controller!.lastHit.collider;
         if (hitCollider == null || !hitCollider)
         {
-            return;
+            return false;
         }
 
         var ground = hitCollider.gameObject;
@@ -333,18 +341,20 @@ public partial class Player
         }
 
         standOns.Clear();
+        bool onEnemy = ground.layer == Layers.Enemies;
         if (checkEnemiesBoxCollider != null)
         {
-            checkEnemiesBoxCollider.enabled = ground.layer == Layers.Enemies;
+            checkEnemiesBoxCollider.enabled = onEnemy;
         }
+
+        return onEnemy;
     }
 
     private void HeadBump()
     {
         var b = controller!.boxCollider!.bounds;
-
-        // Rays that start on the block's face miss it, so they start a little inside the head.
-        float top = b.max.Y - 0.05f;
+        // Just inside the head: a ray starting on the block's face reports nothing.
+        float top = b.max.Y - 0.02f;
         float cx = b.center.X;
         BumpUp(new Vector2(cx, top));
         BumpUp(new Vector2(b.min.X, top));

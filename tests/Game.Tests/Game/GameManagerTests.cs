@@ -259,6 +259,42 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void Each_end_of_play_sounds_and_mutes_the_music_as_it_should()
+    {
+        static AudioClip Clip(string name) => new(name, 100, new float[1000]);
+        using var level = new Level
+        {
+            TuneSound = s =>
+            {
+                s.soundLevelStart = Clip("levelStart");
+                s.soundGameover = Clip("gameOver");
+                s.soundGamefinish = Clip("levelComplete");
+                s.musicsGame = Clip("musicGame");
+            },
+        }.Load();
+        var music = SoundManager.Instance!;
+        Assert.Equal(1, level.Sounds.Count("levelStart"));
+
+        level.Play();
+        Assert.Equal("musicGame", music.musicAudio!.clip!.Name);
+        Assert.True(music.musicAudio.isPlaying);
+
+        level.Manager.GameOver(true);
+        Assert.Equal(0.5f, level.Sounds.VolumeOf("gameOver"));
+        Assert.True(music.IsMusicPaused);
+
+        level.Manager.Continue();
+        level.StepSeconds(1.6f);
+        Assert.False(music.IsMusicPaused);
+
+        level.Manager.GameFinish(0);
+        level.Step();
+        Assert.Equal(0.3f, level.Sounds.VolumeOf("levelComplete"), 4);
+        Assert.True(music.IsMusicPaused);
+        Assert.True(music.musicAudio.isPlaying);
+    }
+
+    [Fact]
     public void The_key_flag_is_stored_on_every_write()
     {
         using var level = new Level().Load();

@@ -162,7 +162,7 @@ public sealed partial class PhysicsWorld
         }
 
         f.Body.GetTransform(out ATransform xo);
-        if (!Collision.TestOverlap(triggerFixture!.Shape, 0, f.Shape, 0, ref triggerXf, ref xo))
+        if (!ShapesOverlap(proxyOf[triggerFixture!], ref triggerXf, proxyOf[f], ref xo))
         {
             return true;
         }

@@ -99,6 +99,8 @@ internal static class ObjectCopier
                 return map.TryGetValue(eo, out var m) ? m : eo;
             case string:
                 return value;
+            case IDeepCopied deep:
+                return deep.CopyWith(o => map.TryGetValue(o, out var m2) ? m2 : o);
             case Array arr:
                 {
                     var et = arr.GetType().GetElementType()!;

@@ -1032,15 +1032,38 @@ public sealed class Runtime : IDisposable
     /// <summary>Every live object, in creation order (for tools and the trace).</summary>
     public IReadOnlyList<GameObject> Objects => live;
 
+    /// <summary>Ends the world: every object is removed with its OnDisable and OnDestroy (so singletons let go), then the services are disposed.</summary>
     public void Dispose()
     {
-        if (current == this)
+        if (disposed)
         {
-            current = null;
+            return;
         }
 
-        Services.DisposeAll();
+        disposed = true;
+        var previous = current;
+        current = this;
+        try
+        {
+            var loaded = Scenes.ActiveScene;
+            if (loaded != null)
+            {
+                UnloadScene(loaded);
+            }
+
+            UnloadScene(KeptScene);
+            UnloadScene(EmptyScene);
+            Routines.StopEverything();
+            Invokes.Clear();
+        }
+        finally
+        {
+            current = previous == this ? null : previous;
+            Services.DisposeAll();
+        }
     }
+
+    private bool disposed;
 
     private sealed class Scope : IDisposable
     {

@@ -5,7 +5,14 @@ public static class EngineSetup
 {
     public static void Install(Runtime runtime, RunnerOptions options)
     {
-        _ = options;
+        var input = new InputSystem();
+        InputSystem.Current = input;
+        runtime.Services.Add(input);
+        runtime.AddSystem(FrameStage.Input, input.Update);
+
+        runtime.Services.Add(options.DataDirectory != null ? new Preferences(options.DataDirectory) : Preferences.InMemory());
+        runtime.Services.Add(new RandomSource(options.Seed));
+
         PhysicsWorld.Install(runtime);
     }
 }

@@ -77,6 +77,14 @@ public sealed class HeadlessRunner : IDisposable
         return condition();
     }
 
+    /// <summary>The device-state layer; changes apply in the input step of the next frame.</summary>
+    public InputDevices Devices => Runtime.Services.Get<InputSystem>()!.Devices;
+
+    /// <summary>Presses a control path such as "&lt;Keyboard&gt;/space"; it takes effect in the next frame's input step.</summary>
+    public void Press(string controlPath) => Devices.Press(controlPath);
+
+    public void Release(string controlPath) => Devices.Release(controlPath);
+
     /// <summary>The error lines logged so far.</summary>
     public List<string> Errors()
     {

@@ -1,0 +1,575 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Lanternfield.Engine;
+
+/// <summary>
+/// A state machine of sprite-frame clips, shared by every animator that uses it. Read from
+/// content/animations/NAME.anim.json (format in content/animations/README.md); every problem in
+/// a file is reported at once with the file and the path, and nothing of a bad file is used.
+/// </summary>
+public sealed class AnimatorController
+{
+    public const string Extension = ".anim.json";
+
+    private readonly Dictionary<string, int> parameterIndex = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> stateIndex = new(StringComparer.Ordinal);
+    private readonly HashSet<string> warned = new(StringComparer.Ordinal);
+
+    public AnimatorController(string name, AnimatorParameter[] parameters, AnimatorState[] states, AnimatorTransition[] transitions, int defaultState)
+    {
+        Name = name;
+        Parameters = parameters;
+        States = states;
+        Transitions = transitions;
+        DefaultState = defaultState;
+        for (int i = 0; i < parameters.Length; i++)
+        {
+            parameterIndex[parameters[i].Name] = i;
+        }
+
+        for (int i = 0; i < states.Length; i++)
+        {
+            stateIndex[states[i].Name] = i;
+        }
+    }
+
+    public string Name { get; }
+
+    public AnimatorParameter[] Parameters { get; }
+
+    public AnimatorState[] States { get; }
+
+    /// <summary>In file order; the first that can fire does.</summary>
+    public AnimatorTransition[] Transitions { get; }
+
+    public int DefaultState { get; }
+
+    public int ParameterIndex(string name) => parameterIndex.TryGetValue(name, out int i) ? i : -1;
+
+    public int StateIndex(string name) => stateIndex.TryGetValue(name, out int i) ? i : -1;
+
+    /// <summary>True the first time a warning key comes up for this controller, so each mistake is logged once.</summary>
+    internal bool ShouldWarn(string key)
+    {
+        lock (warned)
+        {
+            return warned.Add(key);
+        }
+    }
+
+    public static AnimatorController Load(string path, string? displayPath = null)
+    {
+        string shown = displayPath ?? path;
+        if (!File.Exists(path))
+        {
+            throw new ContentException($"{shown}: animation file does not exist");
+        }
+
+        string name = Path.GetFileName(path);
+        name = name.EndsWith(Extension, StringComparison.Ordinal) ? name[..^Extension.Length] : Path.GetFileNameWithoutExtension(name);
+        return Parse(File.ReadAllText(path), shown, name);
+    }
+
+    /// <summary>Reads a controller from its JSON text; <paramref name="fileName"/> appears in the error lines.</summary>
+    public static AnimatorController Parse(string json, string fileName, string name)
+    {
+        var errors = new List<string>();
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException ex)
+        {
+            throw new ContentException($"{fileName}: not valid JSON (line {(ex.LineNumber ?? 0) + 1}): {ex.Message}");
+        }
+
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                throw new ContentException($"{fileName}: the file must hold one JSON object");
+            }
+
+            void Err(string path, string what) => errors.Add($"{fileName}: {path}: {what}");
+
+            foreach (var p in root.EnumerateObject())
+            {
+                if (p.Name is not ("parameters" or "states" or "defaultState" or "transitions" or "name"))
+                {
+                    Err(p.Name, "unknown key (expected parameters, states, defaultState, transitions)");
+                }
+            }
+
+            // parameters
+            var parameters = new List<AnimatorParameter>();
+            var paramByName = new Dictionary<string, AnimatorParameter>(StringComparer.Ordinal);
+            if (root.TryGetProperty("parameters", out var ps))
+            {
+                if (ps.ValueKind != JsonValueKind.Object)
+                {
+                    Err("parameters", "must be an object of name: type");
+                }
+                else
+                {
+                    foreach (var p in ps.EnumerateObject())
+                    {
+                        var param = ReadParameter(p, $"parameters.{p.Name}", Err);
+                        if (param != null)
+                        {
+                            parameters.Add(param);
+                            paramByName[param.Name] = param;
+                        }
+                    }
+                }
+            }
+
+            // states
+            var states = new List<AnimatorState>();
+            var stateNames = new Dictionary<string, int>(StringComparer.Ordinal);
+            if (!root.TryGetProperty("states", out var ss) || ss.ValueKind != JsonValueKind.Object)
+            {
+                Err("states", "missing: an object of state name: { frames, fps, loop }");
+            }
+            else
+            {
+                foreach (var s in ss.EnumerateObject())
+                {
+                    var state = ReadState(s, $"states.{s.Name}", Err);
+                    if (state != null)
+                    {
+                        stateNames[state.Name] = states.Count;
+                        states.Add(state);
+                    }
+                }
+
+                if (states.Count == 0 && errors.Count == 0)
+                {
+                    Err("states", "has no states");
+                }
+            }
+
+            int defaultState = states.Count > 0 ? 0 : -1;
+            if (root.TryGetProperty("defaultState", out var ds))
+            {
+                if (ds.ValueKind != JsonValueKind.String || !stateNames.TryGetValue(ds.GetString()!, out defaultState))
+                {
+                    Err("defaultState", $"names no state of this file (states: {string.Join(", ", stateNames.Keys)})");
+                }
+            }
+
+            // transitions
+            var transitions = new List<AnimatorTransition>();
+            if (root.TryGetProperty("transitions", out var ts))
+            {
+                if (ts.ValueKind != JsonValueKind.Array)
+                {
+                    Err("transitions", "must be an array");
+                }
+                else
+                {
+                    int i = 0;
+                    foreach (var t in ts.EnumerateArray())
+                    {
+                        var tr = ReadTransition(t, $"transitions[{i}]", stateNames, parameters, paramByName, Err);
+                        if (tr != null)
+                        {
+                            transitions.Add(tr);
+                        }
+
+                        i++;
+                    }
+                }
+            }
+
+            if (errors.Count > 0)
+            {
+                throw new ContentException(errors);
+            }
+
+            return new AnimatorController(name, parameters.ToArray(), states.ToArray(), transitions.ToArray(), defaultState);
+        }
+    }
+
+    private static AnimatorParameter? ReadParameter(JsonProperty p, string path, Action<string, string> err)
+    {
+        string? typeName = null;
+        JsonElement? def = null;
+        if (p.Value.ValueKind == JsonValueKind.String)
+        {
+            typeName = p.Value.GetString();
+        }
+        else if (p.Value.ValueKind == JsonValueKind.Object)
+        {
+            foreach (var f in p.Value.EnumerateObject())
+            {
+                if (f.Name == "type" && f.Value.ValueKind == JsonValueKind.String)
+                {
+                    typeName = f.Value.GetString();
+                }
+                else if (f.Name == "default")
+                {
+                    def = f.Value;
+                }
+                else
+                {
+                    err($"{path}.{f.Name}", "unknown key (expected type, default)");
+                }
+            }
+        }
+
+        AnimatorParameterType type;
+        switch (typeName)
+        {
+            case "float": type = AnimatorParameterType.Float; break;
+            case "int": type = AnimatorParameterType.Int; break;
+            case "bool": type = AnimatorParameterType.Bool; break;
+            case "trigger": type = AnimatorParameterType.Trigger; break;
+            default:
+                err(path, $"type must be float, int, bool or trigger, got {(typeName == null ? p.Value.ToString() : "'" + typeName + "'")}");
+                return null;
+        }
+
+        float value = 0;
+        if (def is { } d)
+        {
+            switch (type)
+            {
+                case AnimatorParameterType.Bool when d.ValueKind is JsonValueKind.True or JsonValueKind.False:
+                    value = d.GetBoolean() ? 1 : 0;
+                    break;
+                case AnimatorParameterType.Float or AnimatorParameterType.Int when d.ValueKind == JsonValueKind.Number:
+                    value = d.GetSingle();
+                    if (type == AnimatorParameterType.Int && value != MathF.Floor(value))
+                    {
+                        err($"{path}.default", "an int parameter needs a whole number");
+                    }
+
+                    break;
+                default:
+                    err($"{path}.default", $"does not fit a {typeName} parameter");
+                    break;
+            }
+        }
+
+        return new AnimatorParameter(p.Name, type, value);
+    }
+
+    private static AnimatorState? ReadState(JsonProperty s, string path, Action<string, string> err)
+    {
+        if (s.Value.ValueKind != JsonValueKind.Object)
+        {
+            err(path, "must be an object with frames, fps and loop");
+            return null;
+        }
+
+        var frames = new List<string>();
+        float fps = 10, speed = 1;
+        bool loop = true;
+        var events = new List<AnimatorStateEvent>();
+        bool ok = true;
+        foreach (var f in s.Value.EnumerateObject())
+        {
+            switch (f.Name)
+            {
+                case "frames" when f.Value.ValueKind == JsonValueKind.Array:
+                    foreach (var fr in f.Value.EnumerateArray())
+                    {
+                        if (fr.ValueKind == JsonValueKind.String && fr.GetString()!.Length > 0)
+                        {
+                            frames.Add(fr.GetString()!);
+                        }
+                        else
+                        {
+                            err($"{path}.frames[{frames.Count}]", "must be a sprite name");
+                            ok = false;
+                        }
+                    }
+
+                    break;
+                case "fps" when f.Value.ValueKind == JsonValueKind.Number && f.Value.GetSingle() > 0:
+                    fps = f.Value.GetSingle();
+                    break;
+                case "speed" when f.Value.ValueKind == JsonValueKind.Number && f.Value.GetSingle() >= 0:
+                    speed = f.Value.GetSingle();
+                    break;
+                case "loop" when f.Value.ValueKind is JsonValueKind.True or JsonValueKind.False:
+                    loop = f.Value.GetBoolean();
+                    break;
+                case "events" when f.Value.ValueKind == JsonValueKind.Array:
+                    int k = 0;
+                    foreach (var e in f.Value.EnumerateArray())
+                    {
+                        if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("frame", out var fe) && fe.ValueKind == JsonValueKind.Number
+                            && fe.TryGetInt32(out int frame) && e.TryGetProperty("message", out var me) && me.ValueKind == JsonValueKind.String)
+                        {
+                            events.Add(new AnimatorStateEvent(frame, me.GetString()!));
+                        }
+                        else
+                        {
+                            err($"{path}.events[{k}]", "must be { \"frame\": N, \"message\": \"MethodName\" }");
+                            ok = false;
+                        }
+
+                        k++;
+                    }
+
+                    break;
+                case "frames" or "fps" or "speed" or "loop" or "events":
+                    err($"{path}.{f.Name}", f.Name switch
+                    {
+                        "frames" => "must be an array of sprite names",
+                        "fps" => "must be a number above 0",
+                        "speed" => "must be a number of 0 or more",
+                        "loop" => "must be true or false",
+                        _ => "must be an array",
+                    });
+                    ok = false;
+                    break;
+                default:
+                    err($"{path}.{f.Name}", "unknown key (expected frames, fps, loop, speed, events)");
+                    ok = false;
+                    break;
+            }
+        }
+
+        if (frames.Count == 0 && ok)
+        {
+            err($"{path}.frames", "a state needs at least one frame");
+            ok = false;
+        }
+
+        foreach (var e in events)
+        {
+            if (e.Frame < 0 || e.Frame >= frames.Count)
+            {
+                err($"{path}.events", $"frame {e.Frame} is outside the state's {frames.Count} frames");
+                ok = false;
+            }
+        }
+
+        return ok ? new AnimatorState(s.Name, frames.ToArray(), fps, loop, speed, events.ToArray()) : null;
+    }
+
+    private static AnimatorTransition? ReadTransition(
+        JsonElement t,
+        string path,
+        Dictionary<string, int> states,
+        List<AnimatorParameter> parameters,
+        Dictionary<string, AnimatorParameter> byName,
+        Action<string, string> err)
+    {
+        if (t.ValueKind != JsonValueKind.Object)
+        {
+            err(path, "must be an object with from, to and when or exitTime");
+            return null;
+        }
+
+        bool ok = true;
+        int[]? from = null;
+        int to = -1;
+        float? exitTime = null;
+        bool toSelf = false;
+        var conditions = new List<AnimatorCondition>();
+        bool hasFrom = false;
+
+        int State(JsonElement e, string where)
+        {
+            if (e.ValueKind == JsonValueKind.String && states.TryGetValue(e.GetString()!, out int i))
+            {
+                return i;
+            }
+
+            err(where, $"names no state of this file: {e} (states: {string.Join(", ", states.Keys)})");
+            ok = false;
+            return -1;
+        }
+
+        foreach (var f in t.EnumerateObject())
+        {
+            string at = $"{path}.{f.Name}";
+            switch (f.Name)
+            {
+                case "from":
+                    hasFrom = true;
+                    if (f.Value.ValueKind == JsonValueKind.String && f.Value.GetString() == "any")
+                    {
+                        from = null;
+                    }
+                    else if (f.Value.ValueKind == JsonValueKind.Array)
+                    {
+                        var list = new List<int>();
+                        int k = 0;
+                        foreach (var e in f.Value.EnumerateArray())
+                        {
+                            list.Add(State(e, $"{at}[{k++}]"));
+                        }
+
+                        from = list.ToArray();
+                    }
+                    else
+                    {
+                        from = new[] { State(f.Value, at) };
+                    }
+
+                    break;
+                case "to":
+                    to = State(f.Value, at);
+                    break;
+                case "exitTime" when f.Value.ValueKind == JsonValueKind.Number && f.Value.GetSingle() >= 0:
+                    exitTime = f.Value.GetSingle();
+                    break;
+                case "canTransitionToSelf" when f.Value.ValueKind is JsonValueKind.True or JsonValueKind.False:
+                    toSelf = f.Value.GetBoolean();
+                    break;
+                case "when" when f.Value.ValueKind == JsonValueKind.Array:
+                    int c = 0;
+                    foreach (var e in f.Value.EnumerateArray())
+                    {
+                        string? why = null;
+                        var cond = e.ValueKind == JsonValueKind.String ? ParseCondition(e.GetString()!, byName, parameters, out why) : null;
+                        if (cond == null)
+                        {
+                            err($"{at}[{c}]", e.ValueKind == JsonValueKind.String ? why! : "a condition is a string such as \"isGrounded\", \"!isGrounded\" or \"speed > 0.1\"");
+                            ok = false;
+                        }
+                        else
+                        {
+                            conditions.Add(cond.Value);
+                        }
+
+                        c++;
+                    }
+
+                    break;
+                case "exitTime":
+                    err(at, "must be a number of 0 or more (passes through the state)");
+                    ok = false;
+                    break;
+                case "canTransitionToSelf":
+                    err(at, "must be true or false");
+                    ok = false;
+                    break;
+                case "when":
+                    err(at, "must be an array of conditions");
+                    ok = false;
+                    break;
+                default:
+                    err(at, "unknown key (expected from, to, when, exitTime, canTransitionToSelf)");
+                    ok = false;
+                    break;
+            }
+        }
+
+        if (!hasFrom)
+        {
+            err($"{path}.from", "missing: a state name, an array of them, or \"any\"");
+            ok = false;
+        }
+
+        if (to < 0 && ok)
+        {
+            err($"{path}.to", "missing: the state to go to");
+            ok = false;
+        }
+
+        if (ok && conditions.Count == 0 && exitTime == null)
+        {
+            err(path, "needs conditions (when) or an exit time, or it would fire at once every frame");
+            ok = false;
+        }
+
+        return ok ? new AnimatorTransition(from, to, conditions.ToArray(), exitTime, toSelf) : null;
+    }
+
+    /// <summary>"name" (bool true or trigger set), "!name" (bool false), or "name OP number" with OP one of &gt; &lt; == !=.</summary>
+    private static AnimatorCondition? ParseCondition(string text, Dictionary<string, AnimatorParameter> byName, List<AnimatorParameter> parameters, out string? why)
+    {
+        why = null;
+        var parts = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        AnimatorParameter? Find(string n)
+        {
+            if (byName.TryGetValue(n, out var p))
+            {
+                return p;
+            }
+
+            return null;
+        }
+
+        if (parts.Length == 1)
+        {
+            bool not = parts[0].StartsWith('!');
+            string n = not ? parts[0][1..] : parts[0];
+            var p = Find(n);
+            if (p == null)
+            {
+                why = $"'{n}' is not a parameter of this file";
+                return null;
+            }
+
+            if (p.Type == AnimatorParameterType.Trigger && not)
+            {
+                why = $"a trigger ('{n}') can only be tested as set";
+                return null;
+            }
+
+            if (p.Type is AnimatorParameterType.Float or AnimatorParameterType.Int)
+            {
+                why = $"'{n}' is a {p.Type.ToString().ToLowerInvariant()}: compare it, as in \"{n} > 0\"";
+                return null;
+            }
+
+            return new AnimatorCondition(parameters.IndexOf(p), not ? AnimatorConditionMode.IfNot : AnimatorConditionMode.If, 0);
+        }
+
+        if (parts.Length == 3)
+        {
+            var p = Find(parts[0]);
+            if (p == null)
+            {
+                why = $"'{parts[0]}' is not a parameter of this file";
+                return null;
+            }
+
+            if (p.Type is not (AnimatorParameterType.Float or AnimatorParameterType.Int))
+            {
+                why = $"'{parts[0]}' is a {p.Type.ToString().ToLowerInvariant()}: test it as \"{parts[0]}\" or \"!{parts[0]}\"";
+                return null;
+            }
+
+            if (!float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float v))
+            {
+                why = $"'{parts[2]}' is not a number";
+                return null;
+            }
+
+            AnimatorConditionMode? mode = parts[1] switch
+            {
+                ">" => AnimatorConditionMode.Greater,
+                "<" => AnimatorConditionMode.Less,
+                "==" => AnimatorConditionMode.Equals,
+                "!=" => AnimatorConditionMode.NotEqual,
+                _ => null,
+            };
+            if (mode == null)
+            {
+                why = $"'{parts[1]}' is not a comparison (use >, <, == or !=)";
+                return null;
+            }
+
+            if (p.Type == AnimatorParameterType.Float && mode is AnimatorConditionMode.Equals or AnimatorConditionMode.NotEqual)
+            {
+                why = $"'{parts[0]}' is a float: compare it with > or <";
+                return null;
+            }
+
+            return new AnimatorCondition(parameters.IndexOf(p), mode.Value, v);
+        }
+
+        why = $"cannot read condition \"{text}\" (write \"name\", \"!name\" or \"name > 0.1\", with spaces around the comparison)";
+        return null;
+    }
+}

@@ -1,0 +1,126 @@
+namespace Lanternfield.Engine;
+
+/// <summary>
+/// Every sound of the game: effects from content/sound/effects.json and one song or jingle per
+/// file in content/sound/music/ (the clip is named after the file). Definitions are checked at
+/// load; clips are rendered on first use and kept, or all at once with <see cref="RenderAll"/>.
+/// </summary>
+public sealed class SoundLibrary
+{
+    public const string EffectsFile = "effects.json";
+    public const string MusicFolder = "music";
+
+    private readonly Dictionary<string, SoundEffectDefinition> effects;
+    private readonly Dictionary<string, MusicDefinition> music;
+    private readonly Dictionary<string, AudioClip> rendered = new(StringComparer.Ordinal);
+
+    private SoundLibrary(Dictionary<string, SoundEffectDefinition> effects, Dictionary<string, MusicDefinition> music, int sampleRate)
+    {
+        this.effects = effects;
+        this.music = music;
+        SampleRate = sampleRate;
+    }
+
+    public int SampleRate { get; }
+
+    /// <summary>All clip names, effects then music, each in ordinal order.</summary>
+    public IReadOnlyList<string> Names
+    {
+        get
+        {
+            var list = new List<string>(effects.Keys);
+            list.Sort(StringComparer.Ordinal);
+            var songs = new List<string>(music.Keys);
+            songs.Sort(StringComparer.Ordinal);
+            list.AddRange(songs);
+            return list;
+        }
+    }
+
+    public static SoundLibrary Load(string contentRoot, int sampleRate = Synthesizer.DefaultSampleRate)
+    {
+        string root = Path.Combine(contentRoot, "sound");
+        var errors = new List<string>();
+        var fx = new Dictionary<string, SoundEffectDefinition>(StringComparer.Ordinal);
+        var songs = new Dictionary<string, MusicDefinition>(StringComparer.Ordinal);
+        string fxPath = Path.Combine(root, EffectsFile);
+        if (File.Exists(fxPath))
+        {
+            fx = SoundDefinitionReader.ReadEffects(File.ReadAllText(fxPath), ContentPaths.Relative(contentRoot, fxPath), errors);
+        }
+        else
+        {
+            errors.Add($"{ContentPaths.Relative(contentRoot, fxPath)}: missing");
+        }
+
+        string musicRoot = Path.Combine(root, MusicFolder);
+        if (Directory.Exists(musicRoot))
+        {
+            var files = Directory.GetFiles(musicRoot, "*.json");
+            Array.Sort(files, StringComparer.Ordinal);
+            foreach (string file in files)
+            {
+                string name = Path.GetFileNameWithoutExtension(file);
+                string rel = ContentPaths.Relative(contentRoot, file);
+                if (fx.ContainsKey(name))
+                {
+                    errors.Add($"{rel}: clip name '{name}' is also an effect in {EffectsFile}");
+                    continue;
+                }
+
+                var m = SoundDefinitionReader.ReadMusic(File.ReadAllText(file), rel, errors);
+                if (m != null)
+                {
+                    songs[name] = m;
+                }
+            }
+        }
+
+        if (errors.Count > 0)
+        {
+            throw new ContentException(errors);
+        }
+
+        return new SoundLibrary(fx, songs, sampleRate);
+    }
+
+    public bool Contains(string name) => effects.ContainsKey(name) || music.ContainsKey(name);
+
+    /// <summary>The clip of that name, rendered on first use; null when there is none.</summary>
+    public AudioClip? TryGet(string name)
+    {
+        if (rendered.TryGetValue(name, out var clip))
+        {
+            return clip;
+        }
+
+        if (effects.TryGetValue(name, out var fx))
+        {
+            clip = new AudioClip(name, SampleRate, Synthesizer.RenderEffect(fx, SampleRate));
+        }
+        else if (music.TryGetValue(name, out var m))
+        {
+            clip = new AudioClip(name, SampleRate, Synthesizer.RenderMusic(m, SampleRate), m.Loop);
+        }
+        else
+        {
+            return null;
+        }
+
+        rendered[name] = clip;
+        return clip;
+    }
+
+    /// <summary>The clip of that name; an unknown name is a <see cref="ContentException"/> listing the known ones.</summary>
+    public AudioClip Get(string name) =>
+        TryGet(name) ?? throw new ContentException($"unknown sound '{name}' (known: {string.Join(", ", Names)})");
+
+    /// <summary>Renders every clip now, so nothing is synthesized during play.</summary>
+    public void RenderAll()
+    {
+        foreach (string name in Names)
+        {
+            TryGet(name);
+        }
+    }
+}

@@ -1,0 +1,97 @@
+using System.Collections.Concurrent;
+
+namespace Lanternfield.Engine;
+
+/// <summary>
+/// Loads the game's art, font and sounds from a content folder and makes them reachable by name:
+/// as runtime services and through the asset registry that content fields bind against. The
+/// loaded libraries are shared by every runtime of the process (they never change after loading),
+/// so tests that make many worlds pay for them once.
+/// </summary>
+public static class AssetSetup
+{
+    private static readonly ConcurrentDictionary<string, Lazy<Loaded>> cache = new(StringComparer.Ordinal);
+
+    /// <summary>Installs the assets; false (every problem logged) when a file is broken, in which case nothing of that kind is installed.</summary>
+    public static bool Install(Runtime runtime, string contentRoot)
+    {
+        var loaded = cache.GetOrAdd(Path.GetFullPath(contentRoot), static root => new Lazy<Loaded>(() => Load(root))).Value;
+        foreach (var e in loaded.Errors)
+        {
+            Log.Error(e);
+        }
+
+        var registry = runtime.Services.Get<AssetRegistry>();
+        if (registry == null)
+        {
+            registry = new AssetRegistry();
+            runtime.Services.Add(registry);
+        }
+
+        if (loaded.Art is { } art)
+        {
+            runtime.Services.Add(art);
+            registry.AddProvider(typeof(Sprite), n => art.TryGet(n, out var s) ? s : null);
+            registry.AddProvider(typeof(Sprite[]), n =>
+            {
+                var frames = art.GetAnimation(n);
+                return frames.Length > 0 ? frames : null;
+            });
+        }
+
+        if (loaded.Font is { } font)
+        {
+            runtime.Services.Add(font);
+            registry.Register(typeof(BitmapFont), font.Name, font);
+        }
+
+        if (loaded.Sounds is { } sounds)
+        {
+            runtime.Services.Add(sounds);
+            registry.AddProvider(typeof(AudioClip), n => sounds.Contains(n) ? sounds.TryGet(n) : null);
+        }
+
+        return loaded.Errors.Count == 0;
+    }
+
+    private static Loaded Load(string root)
+    {
+        var errors = new List<string>();
+        ArtLibrary? art = null;
+        BitmapFont? font = null;
+        SoundLibrary? sounds = null;
+        // A content folder may leave out a kind of asset (test fixtures do); fields naming one then
+        // get the registry's "no such assets" error.
+        try
+        {
+            art = Directory.Exists(Path.Combine(root, "art")) ? ArtLibrary.Load(root) : null;
+        }
+        catch (ContentException ex)
+        {
+            errors.AddRange(ex.Errors);
+        }
+
+        try
+        {
+            font = Directory.Exists(Path.Combine(root, "font")) ? BitmapFont.Load(root) : null;
+        }
+        catch (ContentException ex)
+        {
+            errors.AddRange(ex.Errors);
+        }
+
+        try
+        {
+            sounds = Directory.Exists(Path.Combine(root, "sound")) ? SoundLibrary.Load(root) : null;
+            sounds?.RenderAll(); // shared between threads from here on, so render everything now
+        }
+        catch (ContentException ex)
+        {
+            errors.AddRange(ex.Errors);
+        }
+
+        return new Loaded(art, font, sounds, errors);
+    }
+
+    private sealed record Loaded(ArtLibrary? Art, BitmapFont? Font, SoundLibrary? Sounds, List<string> Errors);
+}

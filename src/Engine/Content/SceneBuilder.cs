@@ -1,0 +1,481 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace Lanternfield.Engine;
+
+/// <summary>
+/// Turns a scene description into objects, where the runtime puts new objects at the time (a
+/// scene being built, or the template store). First every object, component and template copy
+/// is made, so that references can point anywhere; then every field is set. Problems go to the
+/// errors; the caller throws the whole build away when there are any.
+/// </summary>
+public sealed class SceneBuilder
+{
+    private readonly Runtime runtime;
+    private readonly ContentSettings settings;
+    private readonly ContentErrors errors;
+    private readonly Dictionary<string, GameObject> byPath = new(StringComparer.Ordinal);
+    private readonly HashSet<string> ambiguous = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, GameObject> byTiledId = new();
+    private readonly List<Action> bindings = new();
+    private readonly FieldBinder binder;
+    private readonly bool templateMode;
+
+    /// <param name="templateMode">True when building a template: references are paths from its root ("." is the root).</param>
+    public SceneBuilder(Runtime runtime, ContentSettings settings, ContentErrors errors, bool templateMode = false)
+    {
+        this.runtime = runtime;
+        this.settings = settings;
+        this.errors = errors;
+        this.templateMode = templateMode;
+        binder = new FieldBinder(runtime, settings, errors, FindByPath, id => byTiledId.TryGetValue(id, out var g) ? g : null);
+    }
+
+    /// <summary>The root objects made, in description order.</summary>
+    public List<GameObject> Roots { get; } = new();
+
+    /// <summary>Builds everything, yielding progress in [0, 1] after about <paramref name="chunk"/> objects or fields.</summary>
+    public IEnumerable<float> Build(SceneDescription desc, int chunk = 64)
+    {
+        int total = Math.Max(1, desc.CountObjects() * 2);
+        int done = 0;
+        int sinceYield = 0;
+
+        var stack = new Stack<(ObjectDescription Desc, GameObject? Parent, string ParentPath)>();
+        for (int i = desc.Roots.Count - 1; i >= 0; i--)
+        {
+            stack.Push((desc.Roots[i], null, ""));
+        }
+
+        while (stack.Count > 0)
+        {
+            var (d, parent, parentPath) = stack.Pop();
+            var go = Create(d, parent, parentPath, out string path);
+            done++;
+            if (go != null)
+            {
+                if (parent == null)
+                {
+                    Roots.Add(go);
+                }
+
+                for (int i = d.Children.Count - 1; i >= 0; i--)
+                {
+                    stack.Push((d.Children[i], go, path));
+                }
+            }
+
+            if (++sinceYield >= chunk)
+            {
+                sinceYield = 0;
+                yield return Math.Min(0.99f, done / (float)total);
+            }
+        }
+
+        // Fields count as the second half of the work.
+        float perBinding = bindings.Count == 0 ? 0f : (total - done) / (float)bindings.Count;
+        for (int i = 0; i < bindings.Count; i++)
+        {
+            bindings[i]();
+            if (++sinceYield >= chunk)
+            {
+                sinceYield = 0;
+                yield return Math.Min(0.99f, (done + (i * perBinding)) / total);
+            }
+        }
+
+        bindings.Clear();
+        yield return 1f;
+    }
+
+    private GameObject? Create(ObjectDescription d, GameObject? parent, string parentPath, out string path)
+    {
+        path = parentPath.Length == 0 ? d.Name : parentPath + "/" + d.Name;
+        GameObject go;
+        if (d.Template != null)
+        {
+            var template = LoadTemplate(d.Template, path, d.At);
+            if (template == null)
+            {
+                return null;
+            }
+
+            try
+            {
+                go = runtime.Instantiate(template, null, null, null);
+            }
+            catch (Exception ex) when (ex is InvalidOperationException or TargetInvocationException or MissingMethodException)
+            {
+                errors.Add(path, $"template '{d.Template}' could not be copied: {ex.Message}", d.At);
+                return null;
+            }
+
+            go.name = d.Name;
+        }
+        else
+        {
+            go = new GameObject(d.Name, runtime, placeByRuntime: true);
+        }
+
+        if (parent != null)
+        {
+            go.transform.SetParent(parent.transform, worldPositionStays: false);
+        }
+
+        if (d.Tag != null)
+        {
+            if (settings.Tags.Contains(d.Tag))
+            {
+                go.tag = d.Tag;
+            }
+            else
+            {
+                errors.Add(path, $"unknown tag '{d.Tag}'{NearestNames.Suggest(d.Tag, settings.Tags)}", d.At);
+            }
+        }
+
+        if (d.Layer != null)
+        {
+            int layer = settings.NameToLayer(d.Layer);
+            if (layer >= 0)
+            {
+                go.layer = layer;
+            }
+            else
+            {
+                errors.Add(path, $"unknown layer '{d.Layer}'{NearestNames.Suggest(d.Layer, settings.LayerNames())}", d.At);
+            }
+        }
+
+        if (d.Active.HasValue)
+        {
+            go.SetActive(d.Active.Value);
+        }
+
+        var t = go.transform;
+        if (d.Position.HasValue)
+        {
+            t.localPosition = d.Position.Value;
+        }
+
+        if (d.Rotation.HasValue)
+        {
+            t.localEulerAngles = d.Rotation.Value;
+        }
+
+        if (d.Scale.HasValue)
+        {
+            t.localScale = d.Scale.Value;
+        }
+
+        Register(path, go, d.Template != null);
+        if (d.TiledId != 0)
+        {
+            byTiledId[d.TiledId] = go;
+        }
+
+        if (d.Tiles != null)
+        {
+            AddTiles(go, d.Tiles, path);
+        }
+
+        foreach (var cd in d.Components)
+        {
+            AddComponent(go, cd, path);
+        }
+
+        if (d.Sets.Count > 0)
+        {
+            var sets = d.Sets;
+            string at = path;
+            bindings.Add(() => ApplySets(go, sets, at));
+        }
+
+        return go;
+    }
+
+    private GameObject? LoadTemplate(string name, string path, ContentValue? at)
+    {
+        var source = runtime.Services.Get<ContentTemplateSource>();
+        if (!runtime.Templates.Contains(name))
+        {
+            errors.Add(path, $"unknown template '{name}'{NearestNames.Suggest(name, source?.Names() ?? Array.Empty<string>())}", at);
+            return null;
+        }
+
+        if (source != null && source.IsBuilding(name))
+        {
+            errors.Add(path, $"template '{name}' contains a copy of itself", at);
+            return null;
+        }
+
+        var template = runtime.Templates.Load(name);
+        if (template == null)
+        {
+            errors.Add(path, $"template '{name}' has errors and cannot be used", at);
+            if (source?.ErrorsOf(name) is { } inner)
+            {
+                errors.AddAll(inner);
+            }
+        }
+
+        return template;
+    }
+
+    private void AddComponent(GameObject go, ComponentDescription cd, string path)
+    {
+        var type = ComponentTypes.Find(cd.TypeName, out var problem);
+        if (type == null)
+        {
+            errors.Add(path, problem!, cd.At);
+            return;
+        }
+
+        Component c;
+        try
+        {
+            c = go.AddComponent(type);
+        }
+        catch (Exception ex) when (ex is TargetInvocationException or MissingMethodException or ArgumentException)
+        {
+            errors.Add(path, $"{type.Name} could not be made: {(ex.InnerException ?? ex).Message}", cd.At);
+            return;
+        }
+
+        foreach (var (field, value) in cd.Fields)
+        {
+            string place = $"{path} {type.Name}.{field}";
+            bindings.Add(() => binder.SetMember(c, field, value, place));
+        }
+    }
+
+    private void AddTiles(GameObject go, TileLayerGrid g, string path)
+    {
+        var map = go.AddComponent<Tilemap>();
+        map.tileset = g.Tileset;
+        map.SetSize(g.Width, g.Height, g.Cells);
+        var info = go.AddComponent<TileLayerInfo>();
+        info.tilesetImage = g.TilesetImage;
+        info.tilesetColumns = g.TilesetColumns;
+        info.tilePixelWidth = g.TilePixelWidth;
+        info.tilePixelHeight = g.TilePixelHeight;
+        info.sortingOrder = g.SortingOrder;
+        info.opacity = g.Opacity;
+        info.tint = g.TintColor;
+        info.solid = g.Solid;
+        if (g.SortingLayer != null)
+        {
+            if (settings.SortingLayerIndex(g.SortingLayer) < 0)
+            {
+                errors.Add(path, $"unknown sorting layer '{g.SortingLayer}'{NearestNames.Suggest(g.SortingLayer, settings.SortingLayers)}");
+            }
+
+            info.sortingLayerName = g.SortingLayer;
+        }
+
+        // The renderer and collider live in other parts of the engine; add them when they are loaded.
+        if (ComponentTypes.TryFind("TilemapRenderer") is { } renderer)
+        {
+            var r = go.AddComponent(renderer);
+            TrySet(r, "sortingLayerName", info.sortingLayerName);
+            TrySet(r, "sortingOrder", info.sortingOrder);
+        }
+
+        if (g.Solid)
+        {
+            if (ComponentTypes.TryFind("TilemapCollider2D") is { } collider)
+            {
+                go.AddComponent(collider);
+            }
+            else
+            {
+                Log.Warning($"{errors.File}: {path}: no tile-map collider is loaded, so this solid layer has no shapes.");
+            }
+        }
+    }
+
+    private static void TrySet(object target, string member, object value)
+    {
+        if (BindableMember.Of(target.GetType()).TryGetValue(member, out var m) && m.Type.IsInstanceOfType(value))
+        {
+            m.Set(target, value);
+        }
+    }
+
+    /// <summary>Keys: "field" (first component that has it), "Component.field", "child/path:Component.field".</summary>
+    private void ApplySets(GameObject root, List<FieldSet> sets, string path)
+    {
+        foreach (var (key, value) in sets)
+        {
+            if (key == TiledMapReader.PointsKey || key == TiledMapReader.SizeKey)
+            {
+                SetShape(root, key, value, path);
+                continue;
+            }
+
+            var target = root;
+            string rest = key;
+            int colon = key.IndexOf(':');
+            if (colon >= 0)
+            {
+                string child = key[..colon];
+                rest = key[(colon + 1)..];
+                var found = child.Length == 0 ? root.transform : root.transform.Find(child);
+                if (found == null)
+                {
+                    errors.Add($"{path} {key}", $"'{root.name}' has no child '{child}'{NearestNames.Suggest(child, ChildPaths(root))}", value);
+                    continue;
+                }
+
+                target = found.gameObject;
+            }
+
+            string targetPath = target == root ? path : path + "/" + key[..colon];
+            int dot = rest.LastIndexOf('.');
+            if (dot > 0)
+            {
+                string compName = rest[..dot];
+                string field = rest[(dot + 1)..];
+                var comp = FindComponent(target, compName);
+                if (comp == null)
+                {
+                    var names = new List<string>();
+                    foreach (var c in target.components)
+                    {
+                        names.Add(c.GetType().Name);
+                    }
+
+                    errors.Add($"{targetPath} {key}", $"'{target.name}' has no component {compName}; it has {string.Join(", ", names)}", value);
+                    continue;
+                }
+
+                binder.SetMember(comp, field, value, $"{targetPath} {comp.GetType().Name}.{field}");
+                continue;
+            }
+
+            Component? owner = null;
+            var allFields = new List<string>();
+            foreach (var c in target.components)
+            {
+                if (c is Transform)
+                {
+                    continue;
+                }
+
+                var members = BindableMember.Of(c.GetType());
+                if (members.ContainsKey(rest))
+                {
+                    owner = c;
+                    break;
+                }
+
+                allFields.AddRange(members.Keys);
+            }
+
+            if (owner == null)
+            {
+                errors.Add($"{targetPath} {key}", $"no component of '{target.name}' has a field '{rest}'{NearestNames.Suggest(rest, allFields)}", value);
+                continue;
+            }
+
+            binder.SetMember(owner, rest, value, $"{targetPath} {owner.GetType().Name}.{rest}");
+        }
+    }
+
+    /// <summary>A Tiled shape fills the first point list (or Vector2 "size") on the object's components.</summary>
+    private void SetShape(GameObject go, string key, ContentValue value, string path)
+    {
+        bool points = key == TiledMapReader.PointsKey;
+        foreach (var c in go.components)
+        {
+            if (c is Transform)
+            {
+                continue;
+            }
+
+            foreach (var (name, m) in BindableMember.Of(c.GetType()))
+            {
+                bool fits = points
+                    ? m.Type == typeof(Vector2[]) || m.Type == typeof(Vector3[]) || m.Type == typeof(List<Vector2>) || m.Type == typeof(List<Vector3>)
+                    : name == "size" && m.Type == typeof(Vector2);
+                if (fits)
+                {
+                    binder.SetMember(c, name, value, $"{path} {c.GetType().Name}.{name}");
+                    return;
+                }
+            }
+        }
+
+        if (points)
+        {
+            errors.Add(path, $"'{go.name}' has no point-list field (Vector2[], Vector3[], List<Vector2> or List<Vector3>) for its polyline; name one with the pointsField property", value);
+        }
+    }
+
+    private static Component? FindComponent(GameObject go, string typeName)
+    {
+        foreach (var c in go.components)
+        {
+            var t = c.GetType();
+            if (t.Name == typeName || t.FullName == typeName)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    private static IEnumerable<string> ChildPaths(GameObject root)
+    {
+        foreach (var c in root.transform.children)
+        {
+            yield return c.name;
+        }
+    }
+
+    private void Register(string path, GameObject go, bool withDescendants)
+    {
+        if (!byPath.TryAdd(path, go))
+        {
+            ambiguous.Add(path);
+        }
+
+        if (withDescendants)
+        {
+            foreach (var c in go.transform.children)
+            {
+                Register(path + "/" + c.name, c.gameObject, true);
+            }
+        }
+    }
+
+    private GameObject? FindByPath(string path, ContentValue at, string place)
+    {
+        string key = path;
+        if (templateMode && Roots.Count > 0)
+        {
+            key = path == "." ? Roots[0].name : Roots[0].name + "/" + path;
+        }
+
+        if (ambiguous.Contains(key))
+        {
+            errors.Add(place, $"more than one object is at '{path}'; give them different names", at);
+            return null;
+        }
+
+        if (byPath.TryGetValue(key, out var go))
+        {
+            return go;
+        }
+
+        var known = new List<string>();
+        foreach (var k in byPath.Keys)
+        {
+            known.Add(k);
+        }
+
+        errors.Add(place, $"no object at '{path}'{NearestNames.Suggest(path, known)}", at);
+        return null;
+    }
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+
+namespace Lanternfield.Engine;
+
+/// <summary>
+/// Gathers what the main camera sees into quads in draw order: sorting layer, then sorting order,
+/// then atlas page (so equal keys batch together), then creation order. Buffers are reused, so a
+/// steady frame allocates nothing. Built once per drawn frame by the host, or by tests.
+/// </summary>
+public sealed class RenderList
+{
+    private RenderQuad[] quads = new RenderQuad[256];
+    private Renderer[] order = new Renderer[64];
+    private long[] keys = new long[64];
+    private readonly Dictionary<PixelImage, int> pageIds = new(ReferenceEqualityComparer.Instance);
+    private int quadCount;
+    private float ppu;
+    private Vector2 centre;
+    private int currentLayer;
+
+    /// <summary>The quads of the last <see cref="Build"/>, in draw order.</summary>
+    public ReadOnlySpan<RenderQuad> Quads => quads.AsSpan(0, quadCount);
+
+    public int Count => quadCount;
+
+    /// <summary>What the world picture is cleared to: the main camera's background, black without a camera.</summary>
+    public Color Background { get; private set; } = Color.black;
+
+    public int TargetWidth { get; private set; } = ScreenView.DefaultTargetWidth;
+
+    public int TargetHeight { get; private set; } = ScreenView.DefaultTargetHeight;
+
+    /// <summary>Whether a main camera existed at the last build.</summary>
+    public bool HasCamera { get; private set; }
+
+    /// <summary>Target pixels per world unit of the last build.</summary>
+    public float PixelsPerUnit => ppu;
+
+    /// <summary>Rebuilds the list from the runtime's live renderers and its main camera.</summary>
+    public void Build(Runtime runtime)
+    {
+        quadCount = 0;
+        var view = ScreenView.Of(runtime);
+        TargetWidth = view.TargetWidth;
+        TargetHeight = view.TargetHeight;
+        var cam = Camera.MainOf(runtime);
+        HasCamera = cam != null;
+        if (cam == null)
+        {
+            Background = Color.black;
+            return;
+        }
+
+        Background = cam.backgroundColor;
+        ppu = cam.pixelsPerUnit;
+        centre = cam.SnappedCentrePixels;
+
+        var renderers = RenderRegistry.Of(runtime).Renderers;
+        int n = 0;
+        if (order.Length < renderers.Count)
+        {
+            int size = Math.Max(renderers.Count, order.Length * 2);
+            order = new Renderer[size];
+            keys = new long[size];
+        }
+
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.enabled || r.IsDestroyed)
+            {
+                continue;
+            }
+
+            order[n] = r;
+            keys[n] = SortKey(r);
+            n++;
+        }
+
+        Array.Sort(keys, order, 0, n);
+        for (int i = 0; i < n; i++)
+        {
+            currentLayer = SortingLayers.IndexOf(order[i].sortingLayerName);
+            order[i].Emit(this);
+            order[i] = null!;
+        }
+    }
+
+    /// <summary>
+    /// How many batches a drawer that flushes on every change of texture or layer needs for the
+    /// current list: the lower bound of draw calls for the world picture.
+    /// </summary>
+    public int CountBatches()
+    {
+        int batches = 0;
+        PixelImage? tex = null;
+        int layer = -1;
+        bool first = true;
+        for (int i = 0; i < quadCount; i++)
+        {
+            ref readonly var q = ref quads[i];
+            if (first || q.Texture != tex || q.Layer != layer)
+            {
+                batches++;
+                tex = q.Texture;
+                layer = q.Layer;
+                first = false;
+            }
+        }
+
+        return batches;
+    }
+
+    private long SortKey(Renderer r)
+    {
+        long layer = SortingLayers.IndexOf(r.sortingLayerName) & 0xFF;
+        long orderInLayer = Math.Clamp(r.sortingOrder, short.MinValue, short.MaxValue) + 32768L;
+        long page = PageId(r.BatchTexture) & 0xFF;
+        return (layer << 56) | (orderInLayer << 40) | (page << 32) | (uint)r.sequence;
+    }
+
+    private int PageId(PixelImage? page)
+    {
+        if (page == null)
+        {
+            return 0;
+        }
+
+        if (!pageIds.TryGetValue(page, out int id))
+        {
+            id = pageIds.Count + 1;
+            pageIds.Add(page, id);
+        }
+
+        return id;
+    }
+
+    /// <summary>World point to target pixels with the camera of this build.</summary>
+    internal Vector2 ToTarget(Vector3 world) => new(
+        (world.X * ppu) - centre.X + (TargetWidth / 2f),
+        (TargetHeight / 2f) - ((world.Y * ppu) - centre.Y));
+
+    internal float Ppu => ppu;
+
+    /// <summary>The world rectangle in view: (left, bottom, right, top) in world units.</summary>
+    internal Vector4 ViewBounds => new(
+        (centre.X - (TargetWidth / 2f)) / ppu,
+        (centre.Y - (TargetHeight / 2f)) / ppu,
+        (centre.X + (TargetWidth / 2f)) / ppu,
+        (centre.Y + (TargetHeight / 2f)) / ppu);
+
+    /// <summary>Adds a quad on the layer of the renderer being emitted, dropping it when it is surely off the picture.</summary>
+    internal void Add(ref RenderQuad q)
+    {
+        float reach = (MathF.Abs(q.Source.Width * q.Scale.X) + MathF.Abs(q.Source.Height * q.Scale.Y)) * 1.5f;
+        if (q.Position.X + reach < 0 || q.Position.Y + reach < 0 || q.Position.X - reach > TargetWidth || q.Position.Y - reach > TargetHeight)
+        {
+            return;
+        }
+
+        if (quadCount == quads.Length)
+        {
+            Array.Resize(ref quads, quads.Length * 2);
+        }
+
+        q.Layer = currentLayer;
+        quads[quadCount++] = q;
+    }
+}

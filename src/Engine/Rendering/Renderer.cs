@@ -1,0 +1,54 @@
+namespace Lanternfield.Engine;
+
+/// <summary>
+/// Base of everything drawn in the world. A renderer on an active object is listed with its
+/// runtime's <see cref="RenderRegistry"/> while it is live; the host draws what the
+/// <see cref="RenderList"/> gathers from there each frame.
+/// </summary>
+public abstract class Renderer : Component
+{
+    [NonSerialized] internal int registryIndex = -1;
+    [NonSerialized] internal int sequence;
+    [NonSerialized] internal RenderRegistry? registry;
+
+    /// <summary>A disabled renderer draws nothing; its object goes on.</summary>
+    public bool enabled = true;
+
+    /// <summary>Name of the sorting layer (see <see cref="SortingLayers"/>).</summary>
+    public string sortingLayerName = SortingLayers.Default;
+
+    /// <summary>Order inside the layer; higher draws later (in front). Clamped to a 16-bit range.</summary>
+    public int sortingOrder;
+
+    /// <summary>Tint multiplied into the art, straight alpha.</summary>
+    public Color color = Color.white;
+
+    /// <summary>Whether it will be drawn this frame: live, active and enabled.</summary>
+    public bool isVisible => enabled && registry != null && !IsDestroyed;
+
+    /// <summary>Atlas page this renderer mostly draws from; equal keys group by it so batches stay long.</summary>
+    internal abstract PixelImage? BatchTexture { get; }
+
+    /// <summary>Appends this renderer's quads to the list, projected with the list's current view.</summary>
+    internal abstract void Emit(RenderList list);
+
+    internal override void OnActiveChanged(bool active)
+    {
+        var rt = Owner?.runtime;
+        if (rt == null)
+        {
+            return;
+        }
+
+        if (active)
+        {
+            RenderRegistry.Of(rt).Add(this);
+        }
+        else
+        {
+            registry?.Remove(this);
+        }
+    }
+
+    internal override void OnRemoved() => registry?.Remove(this);
+}

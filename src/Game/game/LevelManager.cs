@@ -1,0 +1,118 @@
+using System.Collections;
+using Lanternfield.Engine;
+
+namespace Lanternfield.Game;
+
+/// <summary>
+/// The level's countdown in whole seconds of game time. It starts with play, counts only while the
+/// game state is Playing, sounds an alarm at <see cref="alarmTimeLess"/> seconds left and fails the
+/// level when time runs out; a continue resumes from the value of the last checkpoint. One per
+/// level scene, in <see cref="Instance"/>.
+/// </summary>
+public class LevelManager : Behaviour, IListener
+{
+    private static LevelManager? instance;
+
+    /// <summary>Seconds the level allows.</summary>
+    public int timer = 120;
+
+    /// <summary>Seconds left when the last checkpoint was touched.</summary>
+    [NonSerialized]
+    public int saveTimerCheckPoint;
+
+    /// <summary>Seconds left at which the low-time alarm sounds.</summary>
+    public int alarmTimeLess = 60;
+
+    public AudioClip? soundTimeLess;
+
+    public float soundTimeLessVolume = 0.5f;
+
+    public AudioClip? soundTimeUp;
+
+    public float soundTimeUpVolume = 0.5f;
+
+    public static LevelManager? Instance => instance ? instance : null;
+
+    /// <summary>Seconds left; read by the HUD.</summary>
+    public int currentTimer { get; set; }
+
+    /// <summary>Remembers the time left for the next continue.</summary>
+    public void SetCheckpointTimer() => saveTimerCheckPoint = currentTimer;
+
+    protected override void Awake()
+    {
+        instance = this;
+        currentTimer = timer;
+        saveTimerCheckPoint = timer;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    // One step per second; each starts the next only after counting, so exactly one runs at a time.
+    private IEnumerator CountDownCo()
+    {
+        yield return new WaitForSeconds(1);
+        while (GameManager.Instance is { } gm && gm.State != GameManager.GameState.Playing)
+        {
+            yield return null;
+        }
+
+        currentTimer--;
+        if (currentTimer == alarmTimeLess)
+        {
+            SoundManager.Instance?.PlaySfx(soundTimeLess, soundTimeLessVolume);
+        }
+        else if (currentTimer <= 0)
+        {
+            SoundManager.Instance?.PlaySfx(soundTimeUp, soundTimeUpVolume);
+            if (GameManager.Instance is { } manager)
+            {
+                manager.GameOver(true);
+            }
+        }
+
+        if (currentTimer > 0)
+        {
+            StartCoroutine(CountDownCo());
+        }
+    }
+
+    public void IPlay() => StartCoroutine(CountDownCo());
+
+    public void IOnRespawn()
+    {
+        StopAllCoroutines();
+        currentTimer = saveTimerCheckPoint;
+        StartCoroutine(CountDownCo());
+    }
+
+    public void ISuccess()
+    {
+    }
+
+    public void IPause()
+    {
+    }
+
+    public void IUnPause()
+    {
+    }
+
+    public void IGameOver()
+    {
+    }
+
+    public void IOnStopMovingOn()
+    {
+    }
+
+    public void IOnStopMovingOff()
+    {
+    }
+}

@@ -1,0 +1,112 @@
+namespace Lanternfield.Engine.Tests.Rendering;
+
+public sealed class RenderListTests
+{
+    [Fact]
+    public void Quads_come_in_layer_then_order_then_creation_order()
+    {
+        using var f = new RenderFixture();
+        // Distinct x positions name the renderers in the output.
+        f.AddSprite("front", new Vector3(1, 0, 0), layer: "Foreground");
+        f.AddSprite("back", new Vector3(2, 0, 0), layer: "Background", order: 50);
+        f.AddSprite("mid-high", new Vector3(3, 0, 0), order: 2);
+        f.AddSprite("mid-low", new Vector3(4, 0, 0), order: -1);
+        f.AddSprite("mid-high-later", new Vector3(5, 0, 0), order: 2);
+        f.AddSprite("unknown-layer", new Vector3(6, 0, 0), layer: "NoSuchLayer", order: 3);
+        f.AddSprite("top", new Vector3(7, 0, 0), layer: "Top", order: -100);
+        var hidden = f.AddSprite("disabled", new Vector3(8, 0, 0), layer: "Top");
+        hidden.enabled = false;
+
+        var xs = f.Build().Select(q => (int)System.Math.Round((q.Position.X - 160) / 16)).ToArray();
+
+        Assert.Equal(new[] { 2, 4, 3, 5, 6, 1, 7 }, xs);
+    }
+
+    [Fact]
+    public void Reactivated_renderer_keeps_its_place_and_inactive_ones_are_skipped()
+    {
+        using var f = new RenderFixture();
+        var a = f.AddSprite("a", new Vector3(1, 0, 0));
+        f.AddSprite("b", new Vector3(2, 0, 0));
+        a.gameObject.SetActive(false);
+        Assert.Single(f.Build());
+
+        a.gameObject.SetActive(true);
+        var xs = f.Build().Select(q => (int)System.Math.Round((q.Position.X - 160) / 16)).ToArray();
+        Assert.Equal(new[] { 1, 2 }, xs);
+
+        EngineObject.Destroy(a.gameObject);
+        f.Runner.Step();
+        Assert.Single(f.Build());
+    }
+
+    [Fact]
+    public void Equal_keys_group_by_atlas_page_so_one_batch_per_page_and_layer()
+    {
+        using var f = new RenderFixture();
+        for (int i = 0; i < 20; i++)
+        {
+            f.AddSprite("s" + i, new Vector3((i % 10) - 5, 0, 0), i % 2 == 0 ? f.Box : f.Other);
+        }
+
+        f.AddSprite("top", Vector3.Zero, f.Box, layer: "Top");
+        f.Build();
+
+        Assert.Equal(21, f.List.Count);
+        Assert.Equal(3, f.List.CountBatches());
+    }
+
+    [Fact]
+    public void Sprites_outside_the_view_are_dropped()
+    {
+        using var f = new RenderFixture();
+        f.AddSprite("in", new Vector3(9.5f, 0, 0));
+        f.AddSprite("far right", new Vector3(14, 0, 0));
+        f.AddSprite("far below", new Vector3(0, -9, 0));
+
+        Assert.Single(f.Build());
+    }
+
+    [Fact]
+    public void No_camera_draws_nothing_on_black()
+    {
+        using var f = new RenderFixture();
+        f.AddSprite("s", Vector3.Zero);
+        f.Camera.enabled = false;
+
+        Assert.Empty(f.Build());
+        Assert.False(f.List.HasCamera);
+        Assert.Equal(Color.black, f.List.Background);
+    }
+
+    [Fact]
+    public void A_steady_frame_allocates_nothing()
+    {
+        using var f = new RenderFixture();
+        for (int i = 0; i < 500; i++)
+        {
+            f.AddSprite("s" + i, new Vector3((i % 20) - 10, (i / 20 % 10) - 5, 0), i % 3 == 0 ? f.Other : f.Box, order: i % 7);
+        }
+
+        var map = new GameObject("map");
+        var tm = map.AddComponent<Tilemap>();
+        tm.tileset = "t";
+        tm.SetSize(30, 12, Enumerable.Repeat(1, 360).ToArray());
+        map.AddComponent<TilemapRenderer>();
+        TilesetLibrary.Of(f.Runner.Runtime).Register(new Tileset("t", new[] { f.Box }));
+        var line = new GameObject("line").AddComponent<LineRenderer>();
+        line.SetPositions(new[] { Vector3.Zero, new Vector3(3, 1, 0), new Vector3(5, -2, 0) });
+        line.numCornerVertices = 3;
+
+        f.List.Build(f.Runner.Runtime);
+        f.List.Build(f.Runner.Runtime);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            f.List.Build(f.Runner.Runtime);
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"ten builds of {f.List.Count} quads allocated {allocated} bytes, expected 0");
+    }
+}

@@ -147,8 +147,11 @@ public sealed class CollisionMover : Behaviour
     public bool IsGroundAhead(bool facingRight)
     {
         UpdateCorners();
-        var origin = facingRight ? bottomRight : bottomLeft;
-        int n = Physics2D.RaycastNonAlloc(origin, new Vector2(0, -1), buffer, groundAheadLength, solidMask);
+
+        // A body at rest has its corner exactly on the ground's surface, where a ray would miss
+        // the ground it starts on; start it a skin width inside the box instead.
+        var origin = (facingRight ? bottomRight : bottomLeft) + new Vector2(0, skinWidth);
+        int n = Physics2D.RaycastNonAlloc(origin, new Vector2(0, -1), buffer, groundAheadLength + skinWidth, solidMask);
         for (int i = 0; i < n; i++)
         {
             var c = buffer[i].collider!;

@@ -87,7 +87,7 @@ public class EnemyAITests
         Assert.Equal(deadAtHit, diedAt);
 
         // Every accepted hit shows the hurt effect (at the attacker and on the enemy); an immortal shows none.
-        Assert.Equal(type == HealthType.Immortal ? 0 : 2, EffectPool.Current.CountOf(hurt!));
+        Assert.Equal(type == HealthType.Immortal ? 0 : 2 * damages.Length, EffectPool.Current.CountOf(hurt!));
     }
 
     [Fact]

@@ -107,6 +107,7 @@ internal sealed class GameSession : IDisposable, IInputSink
 
             runtime.Services.Add(trace);
             trace.Set("drawCalls", (long?)null);
+            Lanternfield.Game.GameTrace.Install(runtime);
         }
 
         var recorder = options.RecordFile != null ? new InputRecorder(options.RecordFile) : null;

@@ -14,5 +14,10 @@ public static class EngineSetup
         runtime.Services.Add(new RandomSource(options.Seed));
 
         PhysicsWorld.Install(runtime);
+
+        // UI after the input devices, so a frame's key presses and pointer events land in the same Input step.
+        UIEventSystem.For(runtime);
+        AudioMixer.For(runtime);
+        AnimationSystem.For(runtime);
     }
 }

@@ -17,6 +17,8 @@ public sealed class Button : Selectable
 
     public bool isCancelButton;
 
+    [NonSerialized] private int acceptedPresses;
+
     /// <summary>Runs <see cref="onClick"/> when the button can be pressed now.</summary>
     public void Click()
     {
@@ -30,14 +32,20 @@ public sealed class Button : Selectable
     {
         if (IsInteractable())
         {
+            acceptedPresses++;
             onPress.Invoke();
         }
     }
 
     internal override void PointerUp(PointerEventData data, bool over)
     {
-        // The release always follows a press that was accepted, so a held control never sticks.
-        onRelease.Invoke();
+        // Every accepted press gets its release, even if the button was switched off meanwhile, so a held control never sticks.
+        if (acceptedPresses > 0)
+        {
+            acceptedPresses--;
+            onRelease.Invoke();
+        }
+
         if (over && isActiveAndEnabled && IsInteractable())
         {
             onClick.Invoke();

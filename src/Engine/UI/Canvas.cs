@@ -20,7 +20,8 @@ public sealed class Canvas : Behaviour
 
     public int sortingOrder;
 
-    [NonSerialized] internal int registration;
+    /// <summary>Order of first activation, for canvases of equal sorting order; -1 until then.</summary>
+    [NonSerialized] internal int registration = -1;
 
     /// <summary>Screen pixels per canvas unit.</summary>
     public float scaleFactor

@@ -18,13 +18,8 @@ public sealed class Image : Graphic
 
     public bool fillClockwise = true;
 
-    private float fillAmountValue = 1f;
+    /// <summary>Share drawn when filled, 0..1 (values outside are clamped when drawn).</summary>
+    public float fillAmount = 1f;
 
     public bool preserveAspect;
-
-    public float fillAmount
-    {
-        get => fillAmountValue;
-        set => fillAmountValue = Math.Clamp(value, 0f, 1f);
-    }
 }

@@ -69,6 +69,12 @@ public sealed class UIEventSystem
     /// <summary>The widget with the keyboard and gamepad focus, if any.</summary>
     public Selectable? Selected { get; private set; }
 
+    /// <summary>Colour of the frame drawn round the focused widget while the keyboard or gamepad is in use.</summary>
+    public Color FocusColor { get; set; } = new(1f, 0.85f, 0.25f, 1f);
+
+    /// <summary>True after a focus move or submit, false again once a pointer goes down: the focus frame shows only for keys and pads.</summary>
+    public bool FocusVisible { get; private set; }
+
     public int PendingEvents => queue.Count;
 
     public void SetScreenSize(int width, int height) => ScreenSize = new Vector2(Math.Max(1, width), Math.Max(1, height));
@@ -114,7 +120,12 @@ public sealed class UIEventSystem
     {
         if (!canvases.Contains(canvas))
         {
-            canvas.registration = registrations++;
+            // Hiding and showing a canvas keeps its place among canvases of the same order.
+            if (canvas.registration < 0)
+            {
+                canvas.registration = registrations++;
+            }
+
             canvases.Add(canvas);
         }
     }
@@ -152,6 +163,7 @@ public sealed class UIEventSystem
                         Move(pointers[e.Pointer], e.Position);
                         break;
                     case UIInputKind.PointerDown:
+                        FocusVisible = false;
                         Down(pointers[e.Pointer], e.Position);
                         break;
                     case UIInputKind.PointerUp:
@@ -162,9 +174,11 @@ public sealed class UIEventSystem
                         SetHover(pointers[e.Pointer], null);
                         break;
                     case UIInputKind.Navigate:
+                        FocusVisible = true;
                         NavigateNow(e.Direction);
                         break;
                     case UIInputKind.Submit:
+                        FocusVisible = true;
                         SubmitNow();
                         break;
                     case UIInputKind.Cancel:
@@ -332,8 +346,9 @@ public sealed class UIEventSystem
                 continue;
             }
 
-            // Near and in line beats far or off to the side.
-            float score = along / v.LengthSquared();
+            // Near and in line beats far or off to the side; sideways distance counts double.
+            float side = (v.X * dir.Y) - (v.Y * dir.X);
+            float score = along / ((along * along) + (4f * side * side));
             if (score > bestScore)
             {
                 bestScore = score;
@@ -563,10 +578,12 @@ public sealed class UIEventSystem
 
         var box = isRoot ? parentBox : RectTransform.Place(rt, t, parentBox);
         var screen = canvas.ToScreen(box);
+        bool focused = false;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is Selectable { enabled: true } s)
             {
+                focused |= s == Selected && interactable && s.interactable;
                 s.visitStamp = stamp;
                 s.screenRect = screen;
                 s.drawIndex = visible.Count;
@@ -592,7 +609,33 @@ public sealed class UIEventSystem
         {
             Visit(children[i], canvas, box, alpha, interactable, blocks, isRoot: false);
         }
+
+        if (focused && FocusVisible && alpha > 0f)
+        {
+            EmitFocusFrame(screen, canvas.scaleFactor, alpha);
+        }
     }
+
+    /// <summary>Four bars round the focused widget, over its children.</summary>
+    private void EmitFocusFrame(Rect r, float scale, float alpha)
+    {
+        float w = MathF.Max(1f, MathF.Round(2f * scale));
+        var c = FocusColor with { a = FocusColor.a * alpha };
+        Bar(new Rect(r.x - w, r.y - w, r.width + (2 * w), w), c);
+        Bar(new Rect(r.x - w, r.yMax, r.width + (2 * w), w), c);
+        Bar(new Rect(r.x - w, r.y, w, r.height), c);
+        Bar(new Rect(r.xMax, r.y, w, r.height), c);
+    }
+
+    private void Bar(Rect rect, Color c) => DrawList.Add(new UIDrawItem
+    {
+        Kind = UIDrawKind.Image,
+        Rect = rect,
+        Color = c,
+        SpriteFraction = new Rect(0, 0, 1, 1),
+        RadialFill = 1f,
+        PixelScale = 1f,
+    });
 
     private void Emit(Graphic g, Rect screen, Canvas canvas, float alpha, bool blocks)
     {
@@ -659,7 +702,7 @@ public sealed class UIEventSystem
         float radial = 1f;
         if (image.type == ImageType.Filled)
         {
-            float f = image.fillAmount;
+            float f = Math.Clamp(image.fillAmount, 0f, 1f);
             if (f <= 0f)
             {
                 return;

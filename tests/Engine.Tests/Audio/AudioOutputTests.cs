@@ -1,0 +1,140 @@
+namespace Lanternfield.Engine.Tests.Audio;
+
+public class AudioOutputTests
+{
+    /// <summary>A silent clip of the given length in seconds (1000 samples a second).</summary>
+    private static AudioClip Clip(float seconds, string name = "c") => new(name, 1000, new float[(int)(seconds * 1000)]);
+
+    private static AudioSource Output(AudioClip? clip = null, bool loop = false)
+    {
+        var source = new GameObject("speaker").AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        source.clip = clip;
+        source.loop = loop;
+        return source;
+    }
+
+    [Fact]
+    public void A_clip_ends_on_time_and_frees_its_voice_even_while_the_game_is_paused()
+    {
+        using var run = new HeadlessRunner();
+        var mixer = AudioMixer.For(run.Runtime);
+        var source = Output(Clip(0.5f));
+        source.Play();
+        Time.timeScale = 0; // sound runs on real time
+        run.StepSeconds(0.45f);
+        Assert.True(source.isPlaying, $"stopped early at {source.time:0.###} s");
+        run.StepSeconds(0.1f);
+        Assert.False(source.isPlaying);
+        Assert.Empty(mixer.Voices);
+    }
+
+    [Fact]
+    public void One_shots_end_by_themselves_and_leave_the_output_clip_alone()
+    {
+        using var run = new HeadlessRunner();
+        var mixer = AudioMixer.For(run.Runtime);
+        var source = Output(Clip(10f), loop: true);
+        source.volume = 0.5f;
+        source.Play();
+        source.PlayOneShot(Clip(0.2f, "shot"), 0.5f);
+        var shot = mixer.Voices.Single(v => v.IsOneShot);
+        Assert.Equal(0.25f, shot.Volume, 3);
+        run.StepSeconds(0.25f);
+        Assert.DoesNotContain(mixer.Voices, v => v.IsOneShot);
+        Assert.True(source.isPlaying);
+
+        source.PlayOneShot(null); // an empty clip plays nothing
+        Assert.Single(mixer.Voices);
+    }
+
+    [Fact]
+    public void A_looping_clip_wraps_and_keeps_playing()
+    {
+        using var run = new HeadlessRunner();
+        var source = Output(Clip(0.25f), loop: true);
+        source.Play();
+        run.StepSeconds(1.1f);
+        Assert.True(source.isPlaying);
+        Assert.InRange(source.time, 0f, 0.25f);
+    }
+
+    [Fact]
+    public void Pitch_speeds_playback_pause_holds_it_and_stop_ends_it()
+    {
+        using var run = new HeadlessRunner();
+        var source = Output(Clip(1f));
+        source.pitch = 2f;
+        source.Play();
+        run.StepSeconds(0.25f);
+        Assert.InRange(source.time, 0.49f, 0.54f);
+        source.Pause();
+        float held = source.time;
+        run.StepSeconds(1f);
+        Assert.Equal(held, source.time);
+        Assert.False(source.isPlaying);
+        source.UnPause();
+        Assert.True(source.isPlaying);
+        source.Stop();
+        Assert.False(source.isPlaying);
+        Assert.Empty(AudioMixer.For(run.Runtime).Voices);
+    }
+
+    [Fact]
+    public void Volume_follows_the_output_the_master_and_mute()
+    {
+        using var run = new HeadlessRunner();
+        var mixer = AudioMixer.For(run.Runtime);
+        var source = Output(Clip(5f));
+        source.volume = 0f;
+        source.Play();
+        var voice = mixer.Voices.Single();
+        source.volume = 1f; // turned up while playing, as god mode does
+        mixer.MasterVolume = 0.5f;
+        run.Step();
+        Assert.Equal(0.5f, voice.Volume, 3);
+        source.mute = true;
+        run.Step();
+        Assert.Equal(0f, voice.Volume);
+        Assert.True(source.isPlaying); // muted music keeps its place
+    }
+
+    [Fact]
+    public void Play_on_awake_starts_with_the_object_and_deactivation_stops_everything()
+    {
+        using var run = new HeadlessRunner();
+        var mixer = AudioMixer.For(run.Runtime);
+        var go = new GameObject("music");
+        go.SetActive(false);
+        var source = go.AddComponent<AudioSource>();
+        source.clip = Clip(3f);
+        go.SetActive(true);
+        Assert.True(source.isPlaying);
+        source.PlayOneShot(Clip(3f));
+        go.SetActive(false);
+        Assert.False(source.isPlaying);
+        Assert.Empty(mixer.Voices);
+    }
+
+    [Fact]
+    public void The_voice_cap_drops_the_oldest_one_shots_first()
+    {
+        using var run = new HeadlessRunner();
+        var mixer = AudioMixer.For(run.Runtime);
+        mixer.MaxVoices = 4;
+        var music = Output(Clip(60f, "music"), loop: true);
+        music.Play();
+        var fx = Output();
+        for (int i = 0; i < 6; i++)
+        {
+            fx.PlayOneShot(Clip(5f, "fx" + i));
+        }
+
+        Assert.Equal(new[] { "music", "fx3", "fx4", "fx5" }, mixer.Voices.Select(v => v.Clip.Name));
+        Assert.Equal(3, mixer.DroppedVoices);
+        Assert.True(music.isPlaying);
+
+        // Ids are never reused, so the host tells a new sound from an old one.
+        Assert.Equal(mixer.Voices.Count, mixer.Voices.Select(v => v.Id).Distinct().Count());
+    }
+}

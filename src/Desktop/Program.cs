@@ -1,6 +1,40 @@
+using Lanternfield.Engine;
+
 namespace Lanternfield.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var options = LaunchCommand.Parse(args, Console.Out, Console.Error, out int exitCode);
+        if (options == null)
+        {
+            return exitCode;
+        }
+
+        var console = new ConsoleLogSink(options.LogLevel);
+        Log.AddGlobalSink(console);
+        try
+        {
+            return options.Headless ? HeadlessHost.Run(options) : WindowHost.Run(options);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return 2;
+        }
+        catch (ContentException e)
+        {
+            foreach (var line in e.Errors)
+            {
+                Console.Error.WriteLine("error: " + line);
+            }
+
+            return 2;
+        }
+        finally
+        {
+            Log.RemoveGlobalSink(console);
+        }
+    }
 }

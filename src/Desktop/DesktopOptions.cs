@@ -1,0 +1,48 @@
+namespace Lanternfield.Desktop;
+
+/// <summary>Everything the command line can say about one run. New options get a property here and a line in <see cref="LaunchCommand"/>.</summary>
+public sealed class DesktopOptions
+{
+    /// <summary>Scene to start in; null starts the first scene of the build list.</summary>
+    public string? Scene { get; set; }
+
+    public bool Headless { get; set; }
+
+    /// <summary>Frames to run before exiting; null runs until the window closes.</summary>
+    public int? Frames { get; set; }
+
+    /// <summary>Every frame is 1/60 s of game time, whatever the wall clock says.</summary>
+    public bool FixedStep { get; set; }
+
+    public int Seed { get; set; }
+
+    public string? DataDirectory { get; set; }
+
+    public string? ScreenshotFile { get; set; }
+
+    public string? InputFile { get; set; }
+
+    public string? RecordFile { get; set; }
+
+    public string? TraceFile { get; set; }
+
+    public int WindowWidth { get; set; } = 1280;
+
+    public int WindowHeight { get; set; } = 720;
+
+    public bool Fullscreen { get; set; }
+
+    public bool Mute { get; set; }
+
+    /// <summary>Lowest level shown on the console: warnings and errors unless asked for info.</summary>
+    public Lanternfield.Engine.LogLevel LogLevel { get; set; } = Lanternfield.Engine.LogLevel.Warning;
+
+    /// <summary>Content folder; null finds it next to the program or above it, beside Lanternfield.slnx.</summary>
+    public string? ContentDirectory { get; set; }
+
+    /// <summary>Frames per second the window aims at when vsync is off; null keeps vsync.</summary>
+    public int? TargetFrameRate { get; set; }
+
+    /// <summary>The input script, read and checked while the command line was parsed.</summary>
+    internal InputScript? Script { get; set; }
+}

@@ -1,0 +1,255 @@
+using Lanternfield.Engine;
+
+namespace Lanternfield.Desktop;
+
+/// <summary>
+/// One run of the game, shared by the window and the headless host: the place where the runtime
+/// is built and its services attached (content, input, preferences, trace), and where each frame
+/// is stepped. Additions to what a run needs (content loading, ads) go in <see cref="Create"/>.
+/// </summary>
+internal sealed class GameSession : IDisposable, IInputSink
+{
+    public const float FixedFrameTime = 1f / 60f;
+
+    private readonly InputRecorder? recorder;
+    /// <summary>Size of the reference screen that click positions in scripts and recordings are given in.</summary>
+    public static readonly System.Numerics.Vector2 ReferenceResolution = new(1280, 720);
+
+    private GameSession(DesktopOptions options, Runtime runtime, string contentRoot, ArtLibrary art, BitmapFont font, InputSystem input, TraceWriter? trace, InputRecorder? recorder)
+    {
+        Options = options;
+        Runtime = runtime;
+        ContentRoot = contentRoot;
+        Art = art;
+        Font = font;
+        Input = input;
+        Trace = trace;
+        this.recorder = recorder;
+    }
+
+    public DesktopOptions Options { get; }
+
+    public Runtime Runtime { get; }
+
+    public string ContentRoot { get; }
+
+    public ArtLibrary Art { get; }
+
+    public BitmapFont Font { get; }
+
+    public InputSystem Input { get; }
+
+    public TraceWriter? Trace { get; }
+
+    /// <summary>Index of the next frame to run, counted from 0 as input scripts count.</summary>
+    public int FrameIndex { get; private set; }
+
+    /// <summary>The world as the main camera saw it at the draw step of the last frame (window only).</summary>
+    public RenderList RenderList { get; } = new();
+
+    public UIEventSystem UI => UIEventSystem.For(Runtime);
+
+    public AudioMixer Audio => AudioMixer.For(Runtime);
+
+    public static GameSession Create(DesktopOptions options, bool drawing)
+    {
+        string contentRoot = ContentPaths.FindContentRoot(options.ContentDirectory);
+        var runtime = new Runtime { RethrowBehaviourErrors = false };
+        Runtime.Current = runtime;
+        var runnerOptions = new RunnerOptions
+        {
+            Seed = options.Seed,
+            DataDirectory = options.DataDirectory,
+            FrameTime = FixedFrameTime,
+            RethrowBehaviourErrors = false,
+        };
+        EngineSetup.Install(runtime, runnerOptions);
+
+        if (runtime.Services.Get<Preferences>() == null)
+        {
+            runtime.Services.Add(new Preferences(options.DataDirectory ?? Preferences.DefaultDataDirectory()));
+        }
+
+        var input = runtime.Services.Get<InputSystem>();
+        if (input == null)
+        {
+            input = new InputSystem();
+            runtime.Services.Add(input);
+            var update = input.Update;
+            runtime.AddSystem(FrameStage.Input, update);
+        }
+
+        InputSystem.Current = input;
+
+        var art = ArtLibrary.Load(contentRoot);
+        var font = BitmapFont.Load(contentRoot);
+        runtime.Services.Add(art);
+        runtime.Services.Add(font);
+        TilesetLibrary.Of(runtime).Register(TerrainTileset(art));
+        var ui = UIEventSystem.For(runtime);
+        ui.Font = font;
+        AudioMixer.For(runtime).Muted = options.Mute;
+        Resize(runtime, options.WindowWidth, options.WindowHeight);
+
+        DemoScene.Register(runtime, art);
+
+        TraceWriter? trace = null;
+        if (options.TraceFile != null)
+        {
+            try
+            {
+                trace = new TraceWriter(new FileStream(options.TraceFile, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new UsageException($"--trace: cannot write '{options.TraceFile}': {e.Message}");
+            }
+
+            runtime.Services.Add(trace);
+            trace.Set("drawCalls", (long?)null);
+        }
+
+        var recorder = options.RecordFile != null ? new InputRecorder(options.RecordFile) : null;
+        var session = new GameSession(options, runtime, contentRoot, art, font, input, trace, recorder);
+        if (drawing)
+        {
+            var list = session.RenderList;
+            runtime.AddSystem(FrameStage.Draw, () => list.Build(runtime));
+        }
+
+        session.LoadFirstScene();
+        return session;
+    }
+
+    /// <summary>Tells the world picture and the UI the window's drawable size.</summary>
+    public static void Resize(Runtime runtime, int width, int height)
+    {
+        ScreenView.Of(runtime).Resize(width, height);
+        UIEventSystem.For(runtime).SetScreenSize(width, height);
+    }
+
+    /// <summary>The terrain tiles in the order of the Tiled tileset: tile id 1 is Tiled's local id 0.</summary>
+    public static Tileset TerrainTileset(ArtLibrary art)
+    {
+        var tiles = new List<Sprite?>();
+        foreach (var f in art.Frames)
+        {
+            if (f.Name.StartsWith(TilesetBaker.TilePrefix, StringComparison.Ordinal))
+            {
+                tiles.Add(art.Get(f.Name));
+            }
+        }
+
+        return new Tileset("tiles", tiles);
+    }
+
+    private void LoadFirstScene()
+    {
+        var build = Runtime.Scenes.BuildList;
+        string? name = Options.Scene ?? (build.Count > 0 ? build[0] : null);
+        if (name == null)
+        {
+            throw new UsageException("there is no scene to start");
+        }
+
+        if (Runtime.Scenes.IndexOf(name) >= 0 || Runtime.Scenes.Code.Contains(name))
+        {
+            if (!Runtime.Scenes.Load(name))
+            {
+                throw new UsageException($"scene '{name}' failed to load (see the lines above)");
+            }
+
+            return;
+        }
+
+        throw new UsageException($"unknown scene '{name}'; known scenes: {string.Join(", ", build)}");
+    }
+
+    /// <summary>Runs one frame of <paramref name="realSeconds"/> (1/60 with --fixed-step), with this frame's scripted input.</summary>
+    public void RunFrame(float realSeconds)
+    {
+        Options.Script?.Apply(FrameIndex, this);
+        Runtime.Step(Options.FixedStep ? FixedFrameTime : realSeconds);
+        FrameIndex++;
+    }
+
+    /// <summary>Writes the trace line of the frame just run; draw calls are null where nothing was drawn.</summary>
+    public void EndFrame(int? drawCalls)
+    {
+        if (Trace != null)
+        {
+            Trace.Set("drawCalls", (long?)drawCalls);
+            Trace.WriteFrame(Runtime);
+        }
+    }
+
+    /// <summary>A live event from the devices: applied now (it takes effect in the next frame's input step) and recorded.</summary>
+    public void Live(in InputEvent e)
+    {
+        var stamped = e with { Frame = FrameIndex };
+        Apply(in stamped);
+        recorder?.Write(in stamped);
+    }
+
+    public void Apply(in InputEvent e)
+    {
+        switch (e.Kind)
+        {
+            case InputEventKind.Press:
+                Input.Devices.Press(e.Path);
+                Navigate(e.Path);
+                break;
+            case InputEventKind.Release:
+                Input.Devices.Release(e.Path);
+                break;
+            default:
+                var ui = UI;
+                ui.Click(ui.ReferenceToScreen(new System.Numerics.Vector2(e.X, e.Y), ReferenceResolution));
+                break;
+        }
+    }
+
+    /// <summary>Records a live click (already given to the UI) in reference pixels.</summary>
+    public void RecordClick(System.Numerics.Vector2 screen)
+    {
+        var size = UI.ScreenSize;
+        recorder?.Write(new InputEvent(FrameIndex, InputEventKind.Click, "", screen.X * ReferenceResolution.X / size.X, screen.Y * ReferenceResolution.Y / size.Y));
+    }
+
+    // Desktop users drive menus with arrows, d-pad, Enter, the south button, Escape and Start.
+    private void Navigate(string path)
+    {
+        switch (path)
+        {
+            case "<Keyboard>/leftArrow" or "<Gamepad>/dpad/left":
+                UI.Navigate(MoveDirection.Left);
+                break;
+            case "<Keyboard>/rightArrow" or "<Gamepad>/dpad/right":
+                UI.Navigate(MoveDirection.Right);
+                break;
+            case "<Keyboard>/upArrow" or "<Gamepad>/dpad/up":
+                UI.Navigate(MoveDirection.Up);
+                break;
+            case "<Keyboard>/downArrow" or "<Gamepad>/dpad/down":
+                UI.Navigate(MoveDirection.Down);
+                break;
+            case "<Keyboard>/enter" or "<Keyboard>/numpadEnter" or "<Gamepad>/buttonSouth":
+                UI.Submit();
+                break;
+            case "<Keyboard>/escape" or "<Gamepad>/start":
+                UI.Cancel();
+                break;
+        }
+    }
+
+    public void Dispose()
+    {
+        recorder?.Dispose();
+        if (Runtime.Current == Runtime)
+        {
+            Runtime.Current = null;
+        }
+
+        Runtime.Dispose();
+    }
+}

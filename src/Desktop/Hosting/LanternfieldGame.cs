@@ -1,0 +1,290 @@
+using System.Diagnostics;
+using Lanternfield.Engine;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Xna = Microsoft.Xna.Framework;
+
+namespace Lanternfield.Desktop;
+
+/// <summary>
+/// The window: each Update polls the devices and runs one engine frame; each Draw draws the world
+/// into the 320 x 180 target, scales it by the largest whole number that fits (letterboxed), then
+/// draws the UI and the debug overlay (F3) at screen resolution. F11 and Alt+Enter toggle fullscreen.
+/// </summary>
+internal sealed class LanternfieldGame : Game
+{
+    private readonly GameSession session;
+    private readonly DesktopOptions options;
+    private readonly GraphicsDeviceManager graphics;
+    private readonly Screenshot screenshot = new();
+    private readonly Stopwatch frameClock = new();
+    private SpriteBatch batch = null!;
+    private TextureCache textures = null!;
+    private RenderTarget2D world = null!;
+    private WorldDrawer worldDrawer = null!;
+    private UIDrawer uiDrawer = null!;
+    private DeviceInput devices = null!;
+    private AudioPlayer audio = null!;
+    private KeyboardState lastKeys;
+    private bool overlay;
+    private bool frameToDraw;
+    private bool traceOwed;
+    private const int WarmupTicks = 3;
+    private int undrawnTicks;
+    private int warmupTicks;
+    private int worldDrawCalls;
+    private int totalDrawCalls;
+    private string overlayText = "";
+    private double overlayAt;
+    private int overlayFrames;
+    private double frameMsSum;
+    private int screenW;
+    private int screenH;
+
+    public LanternfieldGame(GameSession session)
+    {
+        this.session = session;
+        options = session.Options;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.WindowWidth,
+            PreferredBackBufferHeight = options.WindowHeight,
+            SynchronizeWithVerticalRetrace = options.TargetFrameRate == null,
+            HardwareModeSwitch = false,
+            IsFullScreen = options.Fullscreen,
+            PreferMultiSampling = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = options.TargetFrameRate != null;
+        if (options.TargetFrameRate is { } fps)
+        {
+            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / fps);
+        }
+
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Lanternfield";
+    }
+
+    /// <summary>Exit code for the host: 0, or 1 when a frame failed in the host itself.</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>Draw calls of the world picture in the last drawn frame.</summary>
+    public int WorldDrawCalls => worldDrawCalls;
+
+    protected override void Initialize()
+    {
+        // The device starts at SDL's 800 x 480; take the asked-for size before the first frame.
+        graphics.ApplyChanges();
+        base.Initialize();
+    }
+
+    protected override void LoadContent()
+    {
+        batch = new SpriteBatch(GraphicsDevice);
+        textures = new TextureCache(GraphicsDevice);
+        var view = ScreenView.Of(session.Runtime);
+        world = new RenderTarget2D(GraphicsDevice, view.TargetWidth, view.TargetHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.DiscardContents);
+        worldDrawer = new WorldDrawer(batch, textures);
+        uiDrawer = new UIDrawer(batch, textures, session.Font);
+        devices = new DeviceInput(session);
+        audio = new AudioPlayer(options.Mute);
+        FollowBackBuffer();
+        frameClock.Start();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        // MonoGame may skip Draw for a tick (the first one, before the window shows): wait a few
+        // ticks for it so every frame is drawn and traced with its draw calls.
+        if (frameToDraw && undrawnTicks++ < 3)
+        {
+            return;
+        }
+
+        undrawnTicks = 0;
+
+        // The window system shows the window at its real size only after a few presents; until
+        // then the GL surface is SDL's first 800 x 480 and the picture would be cut.
+        var bounds = Window.ClientBounds;
+        var pp = GraphicsDevice.PresentationParameters;
+        bool sized = bounds.Width == pp.BackBufferWidth && bounds.Height == pp.BackBufferHeight;
+        if (warmupTicks < WarmupTicks || (!sized && warmupTicks < 60))
+        {
+            warmupTicks++;
+            FollowBackBuffer();
+            return;
+        }
+
+        if (traceOwed)
+        {
+            // Draw was skipped for the last frame; its line still goes out, in order.
+            session.EndFrame(null);
+            traceOwed = false;
+        }
+
+        if (options.Frames is { } limit && session.FrameIndex >= limit)
+        {
+            Exit();
+            return;
+        }
+
+        FollowBackBuffer();
+        HostKeys();
+        devices.Poll(IsActive, screenW, screenH);
+        session.RunFrame((float)gameTime.ElapsedGameTime.TotalSeconds);
+        audio.Update(session.Audio);
+        frameToDraw = true;
+        traceOwed = true;
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (!frameToDraw)
+        {
+            return;
+        }
+
+        frameToDraw = false;
+        var gd = GraphicsDevice;
+        var list = session.RenderList;
+        long before = gd.Metrics.DrawCount;
+        gd.SetRenderTarget(world);
+        gd.Clear(Colors.Opaque(list.Background));
+        worldDrawer.Draw(list);
+        worldDrawCalls = (int)(gd.Metrics.DrawCount - before);
+        gd.SetRenderTarget(null);
+        gd.Viewport = new Viewport(0, 0, gd.PresentationParameters.BackBufferWidth, gd.PresentationParameters.BackBufferHeight);
+        gd.Clear(Xna.Color.Black);
+
+        var view = ScreenView.Of(session.Runtime);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Draw(world, new Xna.Rectangle(view.ViewportX, view.ViewportY, view.ViewportWidth, view.ViewportHeight), Xna.Color.White);
+        batch.End();
+
+        uiDrawer.Begin();
+        uiDrawer.Draw(session.UI.DrawList);
+        if (overlay)
+        {
+            DrawOverlay();
+        }
+
+        uiDrawer.End();
+        totalDrawCalls = (int)(gd.Metrics.DrawCount - before);
+
+        bool last = options.Frames is { } limit && session.FrameIndex >= limit;
+        if (options.ScreenshotFile != null && (last || options.Frames == null))
+        {
+            screenshot.Capture(gd);
+            if (last)
+            {
+                screenshot.Save(options.ScreenshotFile);
+            }
+        }
+
+        session.EndFrame(worldDrawCalls);
+        traceOwed = false;
+        base.Draw(gameTime);
+        if (last)
+        {
+            Exit();
+        }
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        if (options.ScreenshotFile != null && options.Frames == null && screenshot.HasFrame)
+        {
+            screenshot.Save(options.ScreenshotFile);
+        }
+
+        base.OnExiting(sender, args);
+    }
+
+    protected override void UnloadContent()
+    {
+        audio?.Dispose();
+        textures?.Dispose();
+        world?.Dispose();
+        batch?.Dispose();
+        base.UnloadContent();
+    }
+
+    private void FollowBackBuffer()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        var b = Window.ClientBounds;
+        if (!graphics.IsFullScreen && b.Width > 0 && b.Height > 0 && (b.Width != w || b.Height != h))
+        {
+            // The user resized the window: follow it with the back buffer.
+            graphics.PreferredBackBufferWidth = b.Width;
+            graphics.PreferredBackBufferHeight = b.Height;
+            graphics.ApplyChanges();
+            w = GraphicsDevice.PresentationParameters.BackBufferWidth;
+            h = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        }
+
+        if (w != screenW || h != screenH)
+        {
+            screenW = w;
+            screenH = h;
+            GameSession.Resize(session.Runtime, w, h);
+        }
+    }
+
+    private void HostKeys()
+    {
+        var k = Keyboard.GetState();
+        bool alt = k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt);
+        if (Pressed(k, Keys.F11) || (alt && Pressed(k, Keys.Enter)))
+        {
+            if (!graphics.IsFullScreen)
+            {
+                graphics.PreferredBackBufferWidth = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Width;
+                graphics.PreferredBackBufferHeight = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Height;
+            }
+            else
+            {
+                graphics.PreferredBackBufferWidth = options.WindowWidth;
+                graphics.PreferredBackBufferHeight = options.WindowHeight;
+            }
+
+            graphics.IsFullScreen = !graphics.IsFullScreen;
+            graphics.ApplyChanges();
+        }
+
+        if (Pressed(k, Keys.F3))
+        {
+            overlay = !overlay;
+        }
+
+        lastKeys = k;
+    }
+
+    private bool Pressed(KeyboardState now, Keys key) => now.IsKeyDown(key) && !lastKeys.IsKeyDown(key);
+
+    private void DrawOverlay()
+    {
+        double now = frameClock.Elapsed.TotalSeconds;
+        overlayFrames++;
+        frameMsSum += session.Runtime.Clock.unscaledDeltaTime * 1000.0;
+        if (now - overlayAt >= 0.5 || overlayText.Length == 0)
+        {
+            var view = ScreenView.Of(session.Runtime);
+            double ms = overlayFrames > 0 ? frameMsSum / overlayFrames : 0;
+            overlayText = string.Create(
+                System.Globalization.CultureInfo.InvariantCulture,
+                $"{ms:0.0} ms ({(ms > 0 ? 1000 / ms : 0):0} fps)\ndraw calls {worldDrawCalls} world, {totalDrawCalls} all\nquads {session.RenderList.Count}\n{screenW}x{screenH} x{view.Scale}\nscene {session.Runtime.Scenes.ActiveScene?.name}\nframe {session.FrameIndex}");
+            overlayAt = now;
+            overlayFrames = 0;
+            frameMsSum = 0;
+        }
+
+        var (w, h) = session.Font.Measure(overlayText, 2);
+        uiDrawer.DrawBlock(4, 4, w + 12, h + 12, new Lanternfield.Engine.Color(0, 0, 0, 0.6f));
+        uiDrawer.DrawText(overlayText, 10, 10, 2, Lanternfield.Engine.Color.white);
+    }
+}

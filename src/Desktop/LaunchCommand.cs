@@ -1,0 +1,151 @@
+using System.CommandLine;
+using System.Globalization;
+using Lanternfield.Engine;
+
+namespace Lanternfield.Desktop;
+
+/// <summary>The command line: its options, their parsing and checking into <see cref="DesktopOptions"/>.</summary>
+public static class LaunchCommand
+{
+    /// <summary>Parses and checks the arguments. Returns the options, or null with an exit code when the run ends here (help, or a mistake).</summary>
+    public static DesktopOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
+    {
+        var scene = new Option<string>("--scene") { Description = "start in this scene (for example \"Level 1\")", HelpName = "NAME" };
+        var headless = new Option<bool>("--headless") { Description = "no window, no audio, no GPU; frames run as fast as they can" };
+        var frames = new Option<int>("--frames") { Description = "stop after N frames", HelpName = "N" };
+        var fixedStep = new Option<bool>("--fixed-step") { Description = "every frame is 1/60 s of game time, whatever the wall clock says" };
+        var seed = new Option<int>("--seed") { Description = "seed of the game's random numbers", HelpName = "N" };
+        var dataDir = new Option<string>("--data-dir") { Description = "where saved progress goes (also " + Preferences.DataDirectoryVariable + ")", HelpName = "DIR" };
+        var screenshot = new Option<string>("--screenshot") { Description = "write a PNG of the last drawn frame", HelpName = "FILE" };
+        var input = new Option<string>("--input") { Description = "replay timed input: 'FRAME press|release PATH' or 'FRAME click X Y' per line", HelpName = "FILE" };
+        var record = new Option<string>("--record") { Description = "write live input in the --input format", HelpName = "FILE" };
+        var trace = new Option<string>("--trace") { Description = "write one JSON object per frame (JSON Lines)", HelpName = "FILE" };
+        var window = new Option<string>("--window") { Description = "window size in pixels (default 1280x720)", HelpName = "WxH" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "start fullscreen (F11 or Alt+Enter toggles)" };
+        var mute = new Option<bool>("--mute") { Description = "no sound" };
+        var log = new Option<string>("--log") { Description = "console log level: info, warning or error (default warning)", HelpName = "LEVEL" };
+        var fps = new Option<int>("--fps") { Description = "target frame rate instead of vsync", HelpName = "N" };
+
+        var root = new RootCommand("Lanternfield: a 2D side-scrolling platform game.")
+        {
+            scene, headless, frames, fixedStep, seed, dataDir, screenshot, input, record, trace, window, fullscreen, mute, log, fps,
+        };
+
+        var result = root.Parse(args, new ParserConfiguration());
+        // Only help and version carry an action: the root command itself has none.
+        if (result.Errors.Count > 0)
+        {
+            error.WriteLine("error: " + result.Errors[0].Message + " (see --help)");
+            exitCode = 2;
+            return null;
+        }
+
+        if (result.Action is not null)
+        {
+            exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            return null;
+        }
+
+        try
+        {
+            var o = new DesktopOptions
+            {
+                Scene = result.GetValue(scene),
+                Headless = result.GetValue(headless),
+                Frames = result.GetResult(frames) != null ? result.GetValue(frames) : null,
+                FixedStep = result.GetValue(fixedStep),
+                Seed = result.GetValue(seed),
+                DataDirectory = result.GetValue(dataDir),
+                ScreenshotFile = result.GetValue(screenshot),
+                InputFile = result.GetValue(input),
+                RecordFile = result.GetValue(record),
+                TraceFile = result.GetValue(trace),
+                Fullscreen = result.GetValue(fullscreen),
+                Mute = result.GetValue(mute),
+                TargetFrameRate = result.GetResult(fps) != null ? result.GetValue(fps) : null,
+            };
+
+            if (o.Frames is < 0)
+            {
+                throw new UsageException($"--frames must be 0 or more, got {o.Frames}");
+            }
+
+            if (o.TargetFrameRate is < 1 or > 1000)
+            {
+                throw new UsageException($"--fps must be between 1 and 1000, got {o.TargetFrameRate}");
+            }
+
+            if (result.GetValue(window) is { } size)
+            {
+                (o.WindowWidth, o.WindowHeight) = ParseSize(size);
+            }
+
+            if (result.GetValue(log) is { } level)
+            {
+                o.LogLevel = level.ToLowerInvariant() switch
+                {
+                    "info" => LogLevel.Info,
+                    "warning" or "warn" => LogLevel.Warning,
+                    "error" => LogLevel.Error,
+                    _ => throw new UsageException($"--log must be info, warning or error, got '{level}'"),
+                };
+            }
+
+            if (o.Headless && o.ScreenshotFile != null)
+            {
+                throw new UsageException("--screenshot needs a window; leave out --headless (use xvfb-run where there is no screen)");
+            }
+
+            if (o.InputFile != null && o.RecordFile != null && Path.GetFullPath(o.InputFile) == Path.GetFullPath(o.RecordFile))
+            {
+                throw new UsageException("--record would overwrite the --input file");
+            }
+
+            if (o.InputFile != null)
+            {
+                o.Script = InputScript.Load(o.InputFile);
+            }
+
+            CheckWritable(o.ScreenshotFile, "--screenshot");
+            CheckWritable(o.TraceFile, "--trace");
+            CheckWritable(o.RecordFile, "--record");
+            exitCode = 0;
+            return o;
+        }
+        catch (UsageException e)
+        {
+            error.WriteLine("error: " + e.Message);
+            exitCode = 2;
+            return null;
+        }
+    }
+
+    /// <summary>"1280x720" to its two numbers; each from 320 to 16384.</summary>
+    public static (int Width, int Height) ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w >= 320 && h >= 180 && w <= 16384 && h <= 16384)
+        {
+            return (w, h);
+        }
+
+        throw new UsageException($"--window must be WIDTHxHEIGHT with at least 320x180, for example 1280x720; got '{text}'");
+    }
+
+    private static void CheckWritable(string? file, string option)
+    {
+        if (file == null)
+        {
+            return;
+        }
+
+        string? dir = Path.GetDirectoryName(Path.GetFullPath(file));
+        if (dir != null && !Directory.Exists(dir))
+        {
+            throw new UsageException($"{option}: folder '{dir}' does not exist");
+        }
+    }
+}

@@ -1,0 +1,67 @@
+namespace Lanternfield.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Headless_demo_runs_its_frames_and_exits_0_with_a_trace_of_nulls_for_draw_calls()
+    {
+        string trace = ProgramRunner.TempFile("headless.jsonl");
+        var (code, _, err) = ProgramRunner.Run(false, "--headless", "--scene", "Demo", "--frames", "120", "--fixed-step", "--trace", trace);
+        Assert.True(code == 0, $"exit {code}: {err}");
+        var lines = ProgramRunner.ReadTrace(trace);
+        Assert.Equal(120, lines.Count);
+        Assert.Equal(System.Text.Json.JsonValueKind.Null, lines[^1].GetProperty("drawCalls").ValueKind);
+        Assert.Equal(2.0, lines[^1].GetProperty("time").GetDouble(), 4);
+    }
+
+    [Theory]
+    [InlineData("--frames x", "--frames")]
+    [InlineData("--window 100", "--window")]
+    [InlineData("--log loud", "--log")]
+    [InlineData("--headless --screenshot out.png", "--screenshot")]
+    [InlineData("--headless --scene Nowhere", "known scenes: Demo")]
+    [InlineData("--headless --input /nonexistent/input.txt", "cannot read")]
+    [InlineData("--bogus", "--bogus")]
+    public void Bad_arguments_give_one_clear_line_and_exit_code_2(string args, string mention)
+    {
+        var (code, _, err) = ProgramRunner.Run(false, args.Split(' '));
+        Assert.Equal(2, code);
+        var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length == 1, "expected one line, got:\n" + err);
+        Assert.StartsWith("error: ", lines[0]);
+        Assert.Contains(mention, lines[0]);
+    }
+
+    [Theory]
+    [InlineData("10 press <Keyboard>/space\n5 press <Keyboard>/a\n", "in.txt:2: frame 5 comes after frame 10")]
+    [InlineData("x press <Keyboard>/space\n", "in.txt:1: 'x' is not a frame number")]
+    [InlineData("# fine\n3 hold <Keyboard>/space\n", "in.txt:2: unknown event 'hold'")]
+    [InlineData("3 press space\n", "in.txt:1: expected '3 press <Device>/control'")]
+    [InlineData("3 click 10\n", "in.txt:1: expected '3 click X Y'")]
+    public void Input_file_mistakes_name_the_file_and_line(string text, string message)
+    {
+        var e = Assert.Throws<UsageException>(() => InputScript.Parse(text, "in.txt"));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void Input_file_events_come_back_in_frame_order_with_comments_skipped()
+    {
+        var script = InputScript.Parse("# header\n0 press <Keyboard>/space  # jump\n\n2 release <Keyboard>/space\n2 click 640.5 360\n", "in.txt");
+        Assert.Equal(
+            new[] { (0, InputEventKind.Press, "<Keyboard>/space"), (2, InputEventKind.Release, "<Keyboard>/space"), (2, InputEventKind.Click, "") },
+            script.Events.Select(e => (e.Frame, e.Kind, e.Path)).ToArray());
+        Assert.Equal(640.5f, script.Events[2].X);
+    }
+
+    [Fact]
+    public void Help_lists_the_options_and_exits_0()
+    {
+        var (code, output, _) = ProgramRunner.Run(false, "--help");
+        Assert.Equal(0, code);
+        foreach (var option in new[] { "--scene", "--headless", "--frames", "--fixed-step", "--seed", "--data-dir", "--screenshot", "--input", "--record", "--trace", "--window", "--fullscreen", "--mute", "--log" })
+        {
+            Assert.Contains(option, output);
+        }
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Lanternfield.Engine;
+
+namespace Lanternfield.Game;
+
+/// <summary>
+/// An updraft: a trigger area (on a layer in the player's wind-zone mask) where an open parachute
+/// rises. Sized by <see cref="size"/>, it fills itself with drifting streak sprites so the
+/// player can see where the wind blows.
+/// </summary>
+public class WindZone : Behaviour
+{
+    /// <summary>Width and height of the area, world units.</summary>
+    public Vector2 size = new(3, 6);
+
+    /// <summary>Template of one streak (a sprite with its own animation); may be empty.</summary>
+    public GameObject? streak;
+
+    /// <summary>World units between streaks.</summary>
+    public float spacing = 1.5f;
+
+    /// <summary>Upward drift of the streaks, world units per second.</summary>
+    public float drift = 2;
+
+    [NonSerialized]
+    private readonly List<Transform> streaks = new();
+
+    protected override void Awake()
+    {
+        if (GetComponent<BoxCollider2D>() is { } box)
+        {
+            box.size = size;
+            box.isTrigger = true;
+        }
+    }
+
+    protected override void Start()
+    {
+        if (streak == null || spacing <= 0)
+        {
+            return;
+        }
+
+        var p = transform.position;
+        for (float x = -size.X / 2 + (spacing / 2); x < size.X / 2; x += spacing)
+        {
+            for (float y = -size.Y / 2 + (spacing / 2); y < size.Y / 2; y += spacing)
+            {
+                var copy = Instantiate(streak, new Vector3(p.X + x, p.Y + y, p.Z), Quaternion.Identity);
+                copy.transform.SetParent(transform, worldPositionStays: true);
+                streaks.Add(copy.transform);
+            }
+        }
+    }
+
+    protected override void Update()
+    {
+        float top = transform.position.Y + (size.Y / 2);
+        float dy = drift * Time.deltaTime;
+        for (int i = 0; i < streaks.Count; i++)
+        {
+            var t = streaks[i];
+            var q = t.position;
+            q.Y += dy;
+            if (q.Y > top)
+            {
+                q.Y -= size.Y;
+            }
+
+            t.position = q;
+        }
+    }
+}

@@ -1,0 +1,80 @@
+using System.Collections;
+using Lanternfield.Engine;
+
+namespace Lanternfield.Game;
+
+/// <summary>
+/// The level-complete panel: reveals the level's collected scrolls one by one (in this or any
+/// earlier run), then shows its buttons. The last level has no next-level button.
+/// </summary>
+public class Menu_Gamefinish : Behaviour
+{
+    public GameObject? Buttons;
+
+    /// <summary>The next-level button.</summary>
+    public GameObject? Next;
+
+    /// <summary>Scroll display of a normal level.</summary>
+    public GameObject? ScrollHolder;
+
+    /// <summary>Display of a boss level.</summary>
+    public GameObject? BossHolder;
+
+    public GameObject? scroll1;
+    public GameObject? scroll2;
+    public GameObject? scroll3;
+
+    public AudioClip? soundScroll1;
+    public AudioClip? soundScroll2;
+    public AudioClip? soundScroll3;
+
+    protected override void Awake()
+    {
+        Show(Buttons, false);
+        Show(Next, ProgressStore.levelPlaying < ProgressStore.totalLevels);
+    }
+
+    protected override void Start() => StartCoroutine(GameFinishCo());
+
+    private IEnumerator GameFinishCo()
+    {
+        bool boss = GameManager.Instance is { levelType: LEVELTYPE.BossFight };
+        Show(ScrollHolder, !boss);
+        Show(BossHolder, boss);
+        Show(Buttons, true);
+        Show(scroll1, false);
+        Show(scroll2, false);
+        Show(scroll3, false);
+        yield return new WaitForSeconds(0.5f);
+
+        if (boss)
+        {
+            yield return new WaitForSeconds(2);
+            Show(Buttons, true);
+            yield break;
+        }
+
+        int level = ProgressStore.levelPlaying;
+        for (int i = 1; i <= 3; i++)
+        {
+            if (!ProgressStore.IsScrollLevelAte(level, i))
+            {
+                continue;
+            }
+
+            Show(i == 1 ? scroll1 : i == 2 ? scroll2 : scroll3, true);
+            SoundManager.Instance?.PlaySfx(i == 1 ? soundScroll1 : i == 2 ? soundScroll2 : soundScroll3);
+            yield return new WaitForSeconds(1);
+        }
+
+        Show(Buttons, true);
+    }
+
+    private static void Show(GameObject? target, bool show)
+    {
+        if (target != null)
+        {
+            target.SetActive(show);
+        }
+    }
+}

@@ -12,7 +12,7 @@ namespace Lanternfield.Desktop;
 /// into the 320 x 180 target, scales it by the largest whole number that fits (letterboxed), then
 /// draws the UI and the debug overlay (F3) at screen resolution. F11 and Alt+Enter toggle fullscreen.
 /// </summary>
-internal sealed class LanternfieldGame : Game
+internal sealed class LanternfieldGame : Xna.Game
 {
     private readonly GameSession session;
     private readonly DesktopOptions options;

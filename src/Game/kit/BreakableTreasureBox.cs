@@ -50,7 +50,7 @@ public class BreakableTreasureBox : Behaviour, IHeadBump, IStandOnEvent, ICanTak
         instigator.GetComponent<Player>()?.SetForce(standBounce, false);
     }
 
-    public void TakeDamage(int damage, Vector2 force, GameObject instigator, Vector3 hitPoint)
+    public void TakeDamage(int damage, Vector2 force, GameObject? instigator, Vector3 hitPoint)
     {
         if (isBroken)
         {

@@ -82,7 +82,7 @@ public class BumpableBlock : Behaviour, IHeadBump, ICanTakeDamage, INotWall
         Bump();
     }
 
-    public void TakeDamage(int damage, Vector2 force, GameObject instigator, Vector3 hitPoint)
+    public void TakeDamage(int damage, Vector2 force, GameObject? instigator, Vector3 hitPoint)
     {
         if (bumpOnDamage && !isHidden)
         {

@@ -46,7 +46,7 @@ public class GravityObject : Behaviour, ICanTakeDamage, INotWall
     [NonSerialized]
     private readonly List<ICanTakeDamage> receivers = new(2);
 
-    public void TakeDamage(int damage, Vector2 force, GameObject instigator, Vector3 hitPoint) => Drop();
+    public void TakeDamage(int damage, Vector2 force, GameObject? instigator, Vector3 hitPoint) => Drop();
 
     /// <summary>Lets go: from now on it falls under physics.</summary>
     public void Drop()

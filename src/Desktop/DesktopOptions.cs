@@ -40,6 +40,9 @@ public sealed class DesktopOptions
     /// <summary>Content folder; null finds it next to the program or above it, beside Lanternfield.slnx.</summary>
     public string? ContentDirectory { get; set; }
 
+    /// <summary>Validate every scene, level and template and exit (1 when there is any error).</summary>
+    public bool CheckContent { get; set; }
+
     /// <summary>Frames per second the window aims at when vsync is off; null keeps vsync.</summary>
     public int? TargetFrameRate { get; set; }
 

@@ -25,10 +25,12 @@ public static class LaunchCommand
         var mute = new Option<bool>("--mute") { Description = "no sound" };
         var log = new Option<string>("--log") { Description = "console log level: info, warning or error (default warning)", HelpName = "LEVEL" };
         var fps = new Option<int>("--fps") { Description = "target frame rate instead of vsync", HelpName = "N" };
+        var content = new Option<string>("--content") { Description = "content folder to use (default: the game's own)", HelpName = "DIR" };
+        var checkContent = new Option<bool>("--check-content") { Description = "check every scene, level and template, print each error as 'file: place: message', exit 1 when there is any" };
 
         var root = new RootCommand("Lanternfield: a 2D side-scrolling platform game.")
         {
-            scene, headless, frames, fixedStep, seed, dataDir, screenshot, input, record, trace, window, fullscreen, mute, log, fps,
+            scene, headless, frames, fixedStep, seed, dataDir, screenshot, input, record, trace, window, fullscreen, mute, log, fps, content, checkContent,
         };
 
         var result = root.Parse(args, new ParserConfiguration());
@@ -63,7 +65,14 @@ public static class LaunchCommand
                 Fullscreen = result.GetValue(fullscreen),
                 Mute = result.GetValue(mute),
                 TargetFrameRate = result.GetResult(fps) != null ? result.GetValue(fps) : null,
+                ContentDirectory = result.GetValue(content),
+                CheckContent = result.GetValue(checkContent),
             };
+
+            if (o.ContentDirectory != null && !Directory.Exists(o.ContentDirectory))
+            {
+                throw new UsageException($"--content: there is no folder '{o.ContentDirectory}'");
+            }
 
             if (o.Frames is < 0)
             {

@@ -16,6 +16,11 @@ public static class Program
         Log.AddGlobalSink(console);
         try
         {
+            if (options.CheckContent)
+            {
+                return ContentChecker.Run(ContentPaths.FindContentRoot(options.ContentDirectory), Console.Out);
+            }
+
             return options.Headless ? HeadlessHost.Run(options) : WindowHost.Run(options);
         }
         catch (UsageException e)

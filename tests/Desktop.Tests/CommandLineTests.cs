@@ -19,7 +19,7 @@ public sealed class CommandLineTests
     [InlineData("--window 100", "--window")]
     [InlineData("--log loud", "--log")]
     [InlineData("--headless --screenshot out.png", "--screenshot")]
-    [InlineData("--headless --scene Nowhere", "known scenes: Demo")]
+    [InlineData("--headless --scene Nowhere", "unknown scene 'Nowhere'; known scenes: ")]
     [InlineData("--headless --input /nonexistent/input.txt", "cannot read")]
     [InlineData("--bogus", "--bogus")]
     public void Bad_arguments_give_one_clear_line_and_exit_code_2(string args, string mention)

@@ -7,9 +7,9 @@ namespace Lanternfield.Game.Tests;
 /// </summary>
 public sealed class Level : IDisposable
 {
-    public Level(int seed = 7)
+    public Level(int seed = 7, string? dataDirectory = null)
     {
-        Run = new HeadlessRunner(new RunnerOptions { Seed = seed });
+        Run = new HeadlessRunner(new RunnerOptions { Seed = seed, DataDirectory = dataDirectory });
         Sounds = new Sounds(Run.Runtime);
     }
 

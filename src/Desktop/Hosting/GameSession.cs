@@ -59,16 +59,12 @@ internal sealed class GameSession : IDisposable, IInputSink
         var runnerOptions = new RunnerOptions
         {
             Seed = options.Seed,
-            DataDirectory = options.DataDirectory,
+            // Saved progress lives in the user's data folder unless the command line moves it.
+            DataDirectory = options.DataDirectory ?? Preferences.DefaultDataDirectory(),
             FrameTime = FixedFrameTime,
             RethrowBehaviourErrors = false,
         };
         EngineSetup.Install(runtime, runnerOptions);
-
-        if (runtime.Services.Get<Preferences>() == null)
-        {
-            runtime.Services.Add(new Preferences(options.DataDirectory ?? Preferences.DefaultDataDirectory()));
-        }
 
         var input = runtime.Services.Get<InputSystem>();
         if (input == null)
@@ -81,10 +77,14 @@ internal sealed class GameSession : IDisposable, IInputSink
 
         InputSystem.Current = input;
 
-        var art = ArtLibrary.Load(contentRoot);
-        var font = BitmapFont.Load(contentRoot);
-        runtime.Services.Add(art);
-        runtime.Services.Add(font);
+        // Art, font, sounds, the build list, scenes and templates, all checked before anything runs.
+        if (!ContentSetup.Install(runtime, contentRoot))
+        {
+            throw new UsageException($"the content in '{contentRoot}' has errors (listed above); --check-content lists every one");
+        }
+
+        var art = runtime.Services.Get<ArtLibrary>() ?? throw new UsageException($"'{contentRoot}' has no art folder");
+        var font = runtime.Services.Get<BitmapFont>() ?? throw new UsageException($"'{contentRoot}' has no font folder");
         TilesetLibrary.Of(runtime).Register(TerrainTileset(art));
         var ui = UIEventSystem.For(runtime);
         ui.Font = font;

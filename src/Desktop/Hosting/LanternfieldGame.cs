@@ -12,7 +12,7 @@ namespace Lanternfield.Desktop;
 /// into the 320 x 180 target, scales it by the largest whole number that fits (letterboxed), then
 /// draws the UI and the debug overlay (F3) at screen resolution. F11 and Alt+Enter toggle fullscreen.
 /// </summary>
-internal sealed class LanternfieldGame : Xna.Game
+internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
 {
     private readonly GameSession session;
     private readonly DesktopOptions options;
@@ -62,6 +62,7 @@ internal sealed class LanternfieldGame : Xna.Game
             TargetElapsedTime = TimeSpan.FromSeconds(1.0 / fps);
         }
 
+        session.Runtime.Services.Get<ApplicationState>()!.Host = new WindowApplicationHost(this, graphics);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Lanternfield";

@@ -24,10 +24,32 @@ internal sealed class WorldDrawer
     {
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         var quads = list.Quads;
+        PixelImage? lastImage = null;
+        Texture2D tex = textures.White;
+        Lanternfield.Engine.Color lastColor = Lanternfield.Engine.Color.white;
+        Xna.Color tint = Xna.Color.White;
         for (int i = 0; i < quads.Length; i++)
         {
             ref readonly var q = ref quads[i];
-            var tex = textures.Get(q.Texture);
+            if (q.Texture != lastImage || i == 0)
+            {
+                tex = textures.Get(q.Texture);
+                lastImage = q.Texture;
+            }
+
+            if (q.Color != lastColor)
+            {
+                lastColor = q.Color;
+                tint = Colors.Premultiplied(q.Color);
+            }
+
+            if (q.Texture != null && q.Rotation == 0 && !q.FlipX && !q.FlipY && q.Scale.X == 1 && q.Scale.Y == 1)
+            {
+                // Most sprites and tiles: SpriteBatch's plain overload skips the transform maths.
+                batch.Draw(tex, new Xna.Vector2(q.Position.X - q.Origin.X, q.Position.Y - q.Origin.Y), new Xna.Rectangle(q.Source.X, q.Source.Y, q.Source.Width, q.Source.Height), tint);
+                continue;
+            }
+
             var src = q.Texture == null ? new Xna.Rectangle(0, 0, 1, 1) : new Xna.Rectangle(q.Source.X, q.Source.Y, q.Source.Width, q.Source.Height);
             var effects = SpriteEffects.None;
 
@@ -55,7 +77,7 @@ internal sealed class WorldDrawer
                 scale = new Xna.Vector2(q.Scale.X * q.Source.Width, q.Scale.Y * q.Source.Height);
             }
 
-            batch.Draw(tex, new Xna.Vector2(q.Position.X, q.Position.Y), src, Colors.Premultiplied(q.Color), q.Rotation, origin, scale, effects, 0f);
+            batch.Draw(tex, new Xna.Vector2(q.Position.X, q.Position.Y), src, tint, q.Rotation, origin, scale, effects, 0f);
         }
 
         batch.End();

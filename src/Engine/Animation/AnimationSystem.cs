@@ -32,8 +32,17 @@ public sealed class AnimationSystem
         return created;
     }
 
-    /// <summary>Where frames' sprites come from; without it animators still run and report frame names.</summary>
-    public ArtLibrary? Sprites { get; set; }
+    private ArtLibrary? sprites;
+
+    /// <summary>
+    /// Where frames' sprites come from: the one set here, else the art library among the runtime's
+    /// services. Without either, animators still run and report frame names.
+    /// </summary>
+    public ArtLibrary? Sprites
+    {
+        get => sprites ?? runtime.Services.Get<ArtLibrary>();
+        set => sprites = value;
+    }
 
     public IReadOnlyDictionary<string, AnimatorController> Controllers => controllers;
 

@@ -7,7 +7,8 @@ namespace Lanternfield.Engine;
 /// (in file order) that may fire moves to its state, using up the triggers it tested; otherwise the
 /// state's clip advances by the frame's game time times <see cref="speed"/>. Speed 0 freezes
 /// the pose and the state machine; a disabled animator does nothing at all. The shown frame's
-/// sprite goes to the object's SpriteRenderer and is also offered as <see cref="CurrentSprite"/>.
+/// sprite goes to the object's SpriteRenderer and is also offered as <see cref="CurrentSprite"/>;
+/// a state's tracks fade, move and scale the object (see content/animations/README.md).
 /// A parameter name the controller lacks logs one warning per controller and name and is ignored.
 /// </summary>
 public sealed class Animator : Behaviour
@@ -29,6 +30,9 @@ public sealed class Animator : Behaviour
     [NonSerialized] private int lastStep = -1;
     [NonSerialized] private bool warnedMissing;
     [NonSerialized] private Sprite? sprite;
+    [NonSerialized] private System.Numerics.Vector2 appliedOffset;
+    [NonSerialized] private float appliedScale = 1f;
+    [NonSerialized] private bool wasActive;
 
     /// <summary>Runs when the shown frame changes (a new sprite to draw).</summary>
     public event Action<Animator>? FrameChanged;
@@ -117,6 +121,114 @@ public sealed class Animator : Behaviour
         }
 
         ShowFrame(c);
+        ApplyTracks(c.States[state]);
+    }
+
+    private void ApplyTracks(AnimatorState st)
+    {
+        var tracks = st.Tracks;
+        if (tracks.Length == 0 || IsDestroyed)
+        {
+            return;
+        }
+
+        var rt = GetComponent<RectTransform>();
+        var t = transform;
+        float length = st.Length;
+        float time = st.Loop && length > 0 ? stateTime % length : MathF.Min(stateTime, length);
+        var offset = appliedOffset;
+        float scale = appliedScale;
+        for (int i = 0; i < tracks.Length; i++)
+        {
+            float v = tracks[i].Sample(time);
+            switch (tracks[i].Target)
+            {
+                case AnimatorTrackTarget.Alpha:
+                    SetAlpha(v);
+                    break;
+                case AnimatorTrackTarget.X:
+                    offset.X = v;
+                    break;
+                case AnimatorTrackTarget.Y:
+                    offset.Y = v;
+                    break;
+                case AnimatorTrackTarget.Scale:
+                    scale = v;
+                    break;
+            }
+        }
+
+        // Offsets and scale ride on top of wherever gameplay put the object this frame.
+        var delta = offset - appliedOffset;
+        if (delta != System.Numerics.Vector2.Zero)
+        {
+            if (rt != null)
+            {
+                rt.anchoredPosition += delta;
+            }
+            else
+            {
+                t.localPosition += new System.Numerics.Vector3(delta, 0);
+            }
+        }
+
+        if (scale != appliedScale)
+        {
+            var baseScale = appliedScale == 0f ? System.Numerics.Vector3.One : t.localScale / appliedScale;
+            t.localScale = baseScale * scale;
+        }
+
+        appliedOffset = offset;
+        appliedScale = scale;
+    }
+
+    private void UndoTracks()
+    {
+        if (appliedOffset != System.Numerics.Vector2.Zero)
+        {
+            if (GetComponent<RectTransform>() is { } rt)
+            {
+                rt.anchoredPosition -= appliedOffset;
+            }
+            else
+            {
+                transform.localPosition -= new System.Numerics.Vector3(appliedOffset, 0);
+            }
+        }
+
+        if (appliedScale != 1f && appliedScale != 0f)
+        {
+            transform.localScale /= appliedScale;
+        }
+
+        appliedOffset = default;
+        appliedScale = 1f;
+    }
+
+    private void SetAlpha(float alpha)
+    {
+        var comps = gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is CanvasGroup g)
+            {
+                g.alpha = alpha;
+                return;
+            }
+        }
+
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Graphic gr:
+                    gr.color = gr.color with { a = alpha };
+                    break;
+                case Renderer r:
+                    r.color = r.color with { a = alpha };
+                    break;
+            }
+        }
     }
 
     private bool TryTransition(AnimatorController c)
@@ -174,6 +286,11 @@ public sealed class Animator : Behaviour
     {
         var st = c.States[state];
         int n = st.Frames.Length;
+        if (n == 0)
+        {
+            return;
+        }
+
         int step = (int)MathF.Floor((stateTime * st.FramesPerSecond) + 1e-4f);
         int shown = st.Loop ? step % n : Math.Min(step, n - 1);
 
@@ -319,6 +436,7 @@ public sealed class Animator : Behaviour
             if (gameObjectOrNull?.runtime != null)
             {
                 ShowFrame(c);
+                ApplyTracks(c.States[state]);
             }
         }
     }
@@ -335,6 +453,24 @@ public sealed class Animator : Behaviour
         if (Bound() is { } c && state >= 0 && frame < 0)
         {
             ShowFrame(c);
+            ApplyTracks(c.States[state]);
+        }
+    }
+
+    /// <summary>An object shown again (a pooled effect, a panel) plays from its default state with default parameters.</summary>
+    internal override void OnActiveChanged(bool active)
+    {
+        if (!active)
+        {
+            // Put the object back where gameplay had it, so whoever shows it again places it afresh.
+            wasActive = true;
+            UndoTracks();
+            return;
+        }
+
+        if (wasActive && bound != null)
+        {
+            Bind(bound);
         }
     }
 

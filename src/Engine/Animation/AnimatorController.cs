@@ -269,6 +269,7 @@ public sealed class AnimatorController
         float fps = 10, speed = 1;
         bool loop = true;
         var events = new List<AnimatorStateEvent>();
+        var tracks = new List<AnimatorTrack>();
         bool ok = true;
         foreach (var f in s.Value.EnumerateObject())
         {
@@ -317,27 +318,43 @@ public sealed class AnimatorController
                     }
 
                     break;
-                case "frames" or "fps" or "speed" or "loop" or "events":
+                case "tracks" when f.Value.ValueKind == JsonValueKind.Object:
+                    foreach (var tr in f.Value.EnumerateObject())
+                    {
+                        var track = ReadTrack(tr, $"{path}.tracks.{tr.Name}", err);
+                        if (track == null)
+                        {
+                            ok = false;
+                        }
+                        else
+                        {
+                            tracks.Add(track);
+                        }
+                    }
+
+                    break;
+                case "frames" or "fps" or "speed" or "loop" or "events" or "tracks":
                     err($"{path}.{f.Name}", f.Name switch
                     {
                         "frames" => "must be an array of sprite names",
                         "fps" => "must be a number above 0",
                         "speed" => "must be a number of 0 or more",
                         "loop" => "must be true or false",
+                        "tracks" => "must be an object of alpha, x, y or scale: [[seconds, value], ...]",
                         _ => "must be an array",
                     });
                     ok = false;
                     break;
                 default:
-                    err($"{path}.{f.Name}", "unknown key (expected frames, fps, loop, speed, events)");
+                    err($"{path}.{f.Name}", "unknown key (expected frames, fps, loop, speed, events, tracks)");
                     ok = false;
                     break;
             }
         }
 
-        if (frames.Count == 0 && ok)
+        if (frames.Count == 0 && tracks.Count == 0 && ok)
         {
-            err($"{path}.frames", "a state needs at least one frame");
+            err($"{path}.frames", "a state needs at least one frame or a track");
             ok = false;
         }
 
@@ -350,7 +367,62 @@ public sealed class AnimatorController
             }
         }
 
-        return ok ? new AnimatorState(s.Name, frames.ToArray(), fps, loop, speed, events.ToArray()) : null;
+        return ok ? new AnimatorState(s.Name, frames.ToArray(), fps, loop, speed, events.ToArray(), tracks.ToArray()) : null;
+    }
+
+    private static AnimatorTrack? ReadTrack(JsonProperty tr, string path, Action<string, string> err)
+    {
+        AnimatorTrackTarget? target = tr.Name switch
+        {
+            "alpha" => AnimatorTrackTarget.Alpha,
+            "x" => AnimatorTrackTarget.X,
+            "y" => AnimatorTrackTarget.Y,
+            "scale" => AnimatorTrackTarget.Scale,
+            _ => null,
+        };
+        if (target == null)
+        {
+            err(path, "unknown track (expected alpha, x, y or scale)");
+            return null;
+        }
+
+        var times = new List<float>();
+        var values = new List<float>();
+        if (tr.Value.ValueKind == JsonValueKind.Array)
+        {
+            int k = 0;
+            foreach (var key in tr.Value.EnumerateArray())
+            {
+                if (key.ValueKind == JsonValueKind.Array && key.GetArrayLength() == 2
+                    && key[0].ValueKind == JsonValueKind.Number && key[1].ValueKind == JsonValueKind.Number)
+                {
+                    float t = key[0].GetSingle();
+                    if (t < 0 || (times.Count > 0 && t < times[^1]))
+                    {
+                        err($"{path}[{k}]", "key times must be 0 or more and in order");
+                        return null;
+                    }
+
+                    times.Add(t);
+                    values.Add(key[1].GetSingle());
+                }
+                else
+                {
+                    err($"{path}[{k}]", "a key is [seconds, value]");
+                    return null;
+                }
+
+                k++;
+            }
+        }
+
+        if (times.Count == 0)
+        {
+            err(path, "needs keys: [[seconds, value], ...]");
+            return null;
+        }
+
+        return new AnimatorTrack(target.Value, times.ToArray(), values.ToArray());
     }
 
     private static AnimatorTransition? ReadTransition(

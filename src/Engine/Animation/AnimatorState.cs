@@ -2,12 +2,14 @@ namespace Lanternfield.Engine;
 
 /// <summary>
 /// One state: a clip of sprite frames (sprite names) shown at <see cref="FramesPerSecond"/> times
-/// <see cref="Speed"/>, looping or holding its last frame.
+/// <see cref="Speed"/>, looping or holding its last frame, and tracks that fade, move or scale the
+/// object over the state's time (panels and floating texts). A state may have either or both.
 /// </summary>
 public sealed class AnimatorState
 {
-    public AnimatorState(string name, string[] frames, float framesPerSecond, bool loop, float speed, AnimatorStateEvent[] events)
+    public AnimatorState(string name, string[] frames, float framesPerSecond, bool loop, float speed, AnimatorStateEvent[] events, AnimatorTrack[]? tracks = null)
     {
+        Tracks = tracks ?? Array.Empty<AnimatorTrack>();
         Name = name;
         Frames = frames;
         FramesPerSecond = framesPerSecond;
@@ -28,8 +30,22 @@ public sealed class AnimatorState
 
     public AnimatorStateEvent[] Events { get; }
 
-    /// <summary>Seconds of one pass through the frames at speed 1.</summary>
-    public float Length => Frames.Length == 0 || FramesPerSecond <= 0 ? 0f : Frames.Length / FramesPerSecond;
+    public AnimatorTrack[] Tracks { get; }
+
+    /// <summary>Seconds of one pass at speed 1: the frames' time or the last track key, whichever is longer.</summary>
+    public float Length
+    {
+        get
+        {
+            float length = Frames.Length == 0 || FramesPerSecond <= 0 ? 0f : Frames.Length / FramesPerSecond;
+            for (int i = 0; i < Tracks.Length; i++)
+            {
+                length = MathF.Max(length, Tracks[i].End);
+            }
+
+            return length;
+        }
+    }
 
     /// <summary>Sprites for <see cref="Frames"/>, found once per sprite source.</summary>
     internal Sprite?[]? sprites;

@@ -3,7 +3,7 @@ using System.Collections.Concurrent;
 namespace Lanternfield.Engine;
 
 /// <summary>
-/// Loads the game's art, font and sounds from a content folder and makes them reachable by name:
+/// Loads the game's art, font, sounds and animations from a content folder and makes them reachable by name:
 /// as runtime services and through the asset registry that content fields bind against. The
 /// loaded libraries are shared by every runtime of the process (they never change after loading),
 /// so tests that make many worlds pay for them once.
@@ -51,7 +51,24 @@ public static class AssetSetup
             registry.AddProvider(typeof(AudioClip), n => sounds.Contains(n) ? sounds.TryGet(n) : null);
         }
 
-        return loaded.Errors.Count == 0;
+        bool ok = loaded.Errors.Count == 0;
+        try
+        {
+            var animations = AnimationSystem.For(runtime);
+            animations.Sprites ??= loaded.Art;
+            animations.LoadAll(contentRoot);
+        }
+        catch (ContentException ex)
+        {
+            foreach (var e in ex.Errors)
+            {
+                Log.Error(e);
+            }
+
+            ok = false;
+        }
+
+        return ok;
     }
 
     private static Loaded Load(string root)

@@ -13,6 +13,7 @@ public static class Layers
     public const int Enemies = 9;
     public const int Platform = 10;
     public const int IgnoreAll = 11;
+    public const int Wind = 12;
 
     private static readonly string[] names = CreateNames();
 
@@ -30,6 +31,7 @@ public static class Layers
         n[Enemies] = "Enemies";
         n[Platform] = "Platform";
         n[IgnoreAll] = "IgnoreAll";
+        n[Wind] = "Wind";
         return n;
     }
 

@@ -12,6 +12,11 @@ public sealed class RenderList
     private RenderQuad[] quads = new RenderQuad[256];
     private Renderer[] order = new Renderer[64];
     private long[] keys = new long[64];
+    private Renderer[] lastInput = new Renderer[64];
+    private long[] lastKeys = new long[64];
+    private Renderer[] lastSorted = new Renderer[64];
+    private long[] lastSortedKeys = new long[64];
+    private int lastCount = -1;
     private readonly Dictionary<PixelImage, int> pageIds = new(ReferenceEqualityComparer.Instance);
     private int quadCount;
     private float ppu;
@@ -62,8 +67,16 @@ public sealed class RenderList
             int size = Math.Max(renderers.Count, order.Length * 2);
             order = new Renderer[size];
             keys = new long[size];
+            lastInput = new Renderer[size];
+            lastKeys = new long[size];
+            lastSorted = new Renderer[size];
+            lastSortedKeys = new long[size];
+            lastCount = -1;
         }
 
+        // Gather in registry order; when nothing changed since the last frame (the usual case)
+        // the last frame's sorted order is reused instead of sorting again.
+        bool same = true;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -72,16 +85,34 @@ public sealed class RenderList
                 continue;
             }
 
+            long key = SortKey(r);
+            if (same && (n >= lastCount || lastInput[n] != r || lastKeys[n] != key))
+            {
+                same = false;
+            }
+
             order[n] = r;
-            keys[n] = SortKey(r);
+            keys[n] = key;
             n++;
         }
 
-        Array.Sort(keys, order, 0, n);
+        if (!same || n != lastCount)
+        {
+            Array.Copy(order, lastInput, n);
+            Array.Copy(keys, lastKeys, n);
+            Array.Sort(keys, order, 0, n);
+            Array.Copy(order, lastSorted, n);
+            Array.Copy(keys, lastSortedKeys, n);
+            Array.Clear(lastSorted, n, lastSorted.Length - n);
+            Array.Clear(lastInput, n, lastInput.Length - n);
+            lastCount = n;
+        }
+
         for (int i = 0; i < n; i++)
         {
-            currentLayer = SortingLayers.IndexOf(order[i].sortingLayerName);
-            order[i].Emit(this);
+            var r = lastSorted[i];
+            currentLayer = (int)((ulong)lastSortedKeys[i] >> 56);
+            r.Emit(this);
             order[i] = null!;
         }
     }
@@ -113,9 +144,17 @@ public sealed class RenderList
 
     private long SortKey(Renderer r)
     {
-        long layer = SortingLayers.IndexOf(r.sortingLayerName) & 0xFF;
+        long layer = r.LayerIndex & 0xFF;
         long orderInLayer = Math.Clamp(r.sortingOrder, short.MinValue, short.MaxValue) + 32768L;
-        long page = PageId(r.BatchTexture) & 0xFF;
+        var texture = r.BatchTexture;
+        if (!ReferenceEquals(texture, r.pageSeen) || r.pageList != this)
+        {
+            r.pageSeen = texture;
+            r.pageList = this;
+            r.pageId = PageId(texture);
+        }
+
+        long page = r.pageId & 0xFF;
         return (layer << 56) | (orderInLayer << 40) | (page << 32) | (uint)r.sequence;
     }
 

@@ -10,6 +10,11 @@ public abstract class Renderer : Component
     [NonSerialized] internal int registryIndex = -1;
     [NonSerialized] internal int sequence;
     [NonSerialized] internal RenderRegistry? registry;
+    [NonSerialized] private string? layerNameSeen;
+    [NonSerialized] private int layerIndex = 1;
+    [NonSerialized] internal PixelImage? pageSeen;
+    [NonSerialized] internal int pageId;
+    [NonSerialized] internal RenderList? pageList;
 
     /// <summary>A disabled renderer draws nothing; its object goes on.</summary>
     public bool enabled = true;
@@ -25,6 +30,21 @@ public abstract class Renderer : Component
 
     /// <summary>Whether it will be drawn this frame: live, active and enabled.</summary>
     public bool isVisible => enabled && registry != null && !IsDestroyed;
+
+    /// <summary>Draw position of the sorting layer, looked up again only when the name changes.</summary>
+    internal int LayerIndex
+    {
+        get
+        {
+            if (!ReferenceEquals(layerNameSeen, sortingLayerName))
+            {
+                layerNameSeen = sortingLayerName;
+                layerIndex = SortingLayers.IndexOf(sortingLayerName);
+            }
+
+            return layerIndex;
+        }
+    }
 
     /// <summary>Atlas page this renderer mostly draws from; equal keys group by it so batches stay long.</summary>
     internal abstract PixelImage? BatchTexture { get; }

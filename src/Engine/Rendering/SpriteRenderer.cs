@@ -12,6 +12,8 @@ public sealed class SpriteRenderer : Renderer
 {
     public Sprite? sprite;
 
+    [NonSerialized] private Transform? cachedTransform;
+
     /// <summary>Mirror left to right about the pivot.</summary>
     public bool flipX;
 
@@ -28,7 +30,7 @@ public sealed class SpriteRenderer : Renderer
             return;
         }
 
-        var t = transform;
+        var t = cachedTransform ??= transform;
         if (!Project(t.rotation, t.lossyScale, list.Ppu / s.PixelsPerUnit, out var q))
         {
             return;
@@ -52,6 +54,21 @@ public sealed class SpriteRenderer : Renderer
     internal static bool Project(Quaternion rotation, Vector3 scale, float pixelsPerSourcePixel, out RenderQuad quad)
     {
         quad = default;
+        if (rotation.IsIdentity)
+        {
+            // The usual case, without the trigonometry: one negative scale mirrors, a negative y
+            // (alone or with x) is also a half turn.
+            if (scale.X == 0 || scale.Y == 0)
+            {
+                return false;
+            }
+
+            quad.FlipX = (scale.X < 0) != (scale.Y < 0);
+            quad.Rotation = scale.Y < 0 ? MathF.PI : 0f;
+            quad.Scale = new Vector2(MathF.Abs(scale.X) * pixelsPerSourcePixel, MathF.Abs(scale.Y) * pixelsPerSourcePixel);
+            return true;
+        }
+
         var ax3 = Vector3.Transform(new Vector3(scale.X, 0, 0), rotation);
         var ay3 = Vector3.Transform(new Vector3(0, scale.Y, 0), rotation);
         var ax = new Vector2(ax3.X, ax3.Y);

@@ -12,6 +12,7 @@ public static class EngineSetup
 
         runtime.Services.Add(options.DataDirectory != null ? new Preferences(options.DataDirectory) : Preferences.InMemory());
         runtime.Services.Add(new RandomSource(options.Seed));
+        runtime.Services.Add(new ApplicationState(new HeadlessApplicationHost()));
 
         PhysicsWorld.Install(runtime);
 

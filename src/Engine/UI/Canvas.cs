@@ -47,8 +47,23 @@ public sealed class Canvas : Behaviour
         get
         {
             var p = transform.parent;
-            return p == null || p.gameObject.GetComponentInParent<Canvas>() == null;
+            return p == null || RootOf(p) == null;
         }
+    }
+
+    /// <summary>The outermost canvas above (or on) an object; it sets the scale for everything inside.</summary>
+    public static Canvas? RootOf(Transform t)
+    {
+        Canvas? found = null;
+        for (var x = t; x != null; x = x.parent)
+        {
+            if (x.gameObject.GetComponent<Canvas>() is { } c)
+            {
+                found = c;
+            }
+        }
+
+        return found;
     }
 
     internal UIBox RootBox => new(Vector2.Zero, Screen / scaleFactor);

@@ -26,7 +26,7 @@ public sealed class RectTransform : Component
     /// <summary>The rectangle on screen in pixels (origin top-left, y down), as it is laid out now.</summary>
     public Rect GetScreenRect()
     {
-        var canvas = GetComponentInParent<Canvas>();
+        var canvas = Canvas.RootOf(transform);
         var box = Resolve(this);
         return canvas == null ? new Rect(box.Min.X, -box.Max.Y, box.Size.X, box.Size.Y) : canvas.ToScreen(box);
     }
@@ -34,7 +34,7 @@ public sealed class RectTransform : Component
     /// <summary>Moves the pivot to a screen point in pixels (origin top-left, y down), keeping the size.</summary>
     public void SetScreenPosition(Vector2 screenPixels)
     {
-        var canvas = GetComponentInParent<Canvas>();
+        var canvas = Canvas.RootOf(transform);
         if (canvas == null)
         {
             return;

@@ -23,7 +23,6 @@ public abstract class Selectable : Behaviour
     [NonSerialized] internal int hoverCount;
     [NonSerialized] internal int pressCount;
     [NonSerialized] internal int visitStamp;
-    [NonSerialized] internal int drawIndex;
     [NonSerialized] internal Rect screenRect;
 
     /// <summary>True while a pointer is over it.</summary>

@@ -105,12 +105,8 @@ public sealed class UIEventSystem
     /// <summary>Gives the focus to a widget (null clears it).</summary>
     public void SetSelected(Selectable? selectable) => Selected = selectable;
 
-    /// <summary>The top-most widget object that takes the pointer at a screen point, as laid out now.</summary>
-    public GameObject? ObjectAt(Vector2 position)
-    {
-        Rebuild();
-        return Receiver(HitGraphic(position));
-    }
+    /// <summary>The top-most widget object that takes the pointer at a screen point, as last laid out (the last drawn frame).</summary>
+    public GameObject? ObjectAt(Vector2 position) => Receiver(HitGraphic(position));
 
     /// <summary>Converts reference-resolution pixels (origin top-left) of the top-most canvas to screen pixels; replays record clicks that way.</summary>
     public Vector2 ReferenceToScreen(Vector2 reference, Vector2 referenceResolution) =>
@@ -586,7 +582,6 @@ public sealed class UIEventSystem
                 focused |= s == Selected && interactable && s.interactable;
                 s.visitStamp = stamp;
                 s.screenRect = screen;
-                s.drawIndex = visible.Count;
                 visible.Add(s);
                 if (s.TintTarget is { } target)
                 {

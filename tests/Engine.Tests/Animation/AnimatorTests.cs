@@ -177,7 +177,9 @@ public class AnimatorTests
 
     [Theory]
     [InlineData("""{ "states": {} }""", "states: has no states")]
-    [InlineData("""{ "states": { "a": { "frames": [] } } }""", "states.a.frames: a state needs at least one frame")]
+    [InlineData("""{ "states": { "a": { "frames": [] } } }""", "states.a.frames: a state needs at least one frame or a track")]
+    [InlineData("""{ "states": { "a": { "tracks": { "color": [[0, 1]] } } } }""", "states.a.tracks.color: unknown track")]
+    [InlineData("""{ "states": { "a": { "tracks": { "alpha": [[1, 1], [0, 0]] } } } }""", "states.a.tracks.alpha[1]: key times must be")]
     [InlineData("""{ "parameters": { "p": "double" }, "states": { "a": { "frames": ["x"] } } }""", "parameters.p: type must be")]
     [InlineData("""{ "states": { "a": { "frames": ["x"], "fps": 0 } } }""", "states.a.fps: must be a number above 0")]
     [InlineData("""{ "states": { "a": { "frames": ["x"] } }, "transitions": [ { "from": "a", "to": "b", "when": [] } ] }""", "transitions[0].to: names no state")]

@@ -20,7 +20,7 @@ public class PlayerControllerTests
         using var run = new HeadlessRunner();
         var system = AnimationSystem.For(run.Runtime);
         system.LoadAll(TestContent.Root);
-        system.Sprites = ArtLibrary.Load(TestContent.Root);
+        run.Runtime.Services.Add(ArtLibrary.Load(TestContent.Root)); // found there, as the host adds it
         var go = new GameObject("Player");
         var renderer = go.AddComponent<SpriteRenderer>();
         var anim = go.AddComponent<Animator>();

@@ -89,15 +89,14 @@ public sealed class BrokenContentTests
     }
 
     [Fact]
-    public void CheckerPassesValidContentAndTheRepositoryContent()
+    public void CheckerPassesValidContent()
     {
         using var content = new TempContent(ContentFixtures.Files());
         var output = new StringWriter();
         Assert.Equal(0, ContentChecker.Run(content.Root, output, ContentFixtures.AddAssets));
         Assert.StartsWith("Content is valid", output.ToString(), StringComparison.Ordinal);
 
-        var repo = new StringWriter();
-        Assert.True(ContentChecker.Run(ContentPaths.FindContentRoot(), repo) == 0, repo.ToString());
+        // The repository's own content names the game's components, so the game's tests check it.
     }
 
     [Fact]

@@ -82,11 +82,10 @@ public class GameMode : Behaviour
 
     protected override void Start()
     {
-        var host = Host;
-        host?.SetTargetFrameRate(setFPS);
+        Application.targetFrameRate = setFPS;
         if (setScreenResolution)
         {
-            host?.SetResolution((int)screenResolution.X, (int)screenResolution.Y, fullScreen: true);
+            Screen.SetResolution((int)screenResolution.X, (int)screenResolution.Y, true);
         }
     }
 
@@ -106,16 +105,17 @@ public class GameMode : Behaviour
         }
 
         deltaTime += (Time.unscaledDeltaTime - deltaTime) * 0.1f;
-        var screen = UIEventSystem.For(Runtime.RequireCurrent()).ScreenSize;
-        int h = (int)screen.Y * 2 / 100;
+        int w = Screen.width;
+        int h = 2 * Screen.height / 100;
         overlayStyle.fontSize = h;
-        Refresh(screen);
-        GUI.Label(new Rect(0, 0, screen.X, h), overlayText, overlayStyle);
-        GUI.Label(new Rect(250, 0, screen.X, h), resolutionText, overlayStyle);
+        var resolution = Screen.currentResolution;
+        Refresh(new Vector2(resolution.width, resolution.height));
+        GUI.Label(new Rect(0, 0, w, h), overlayText, overlayStyle);
+        GUI.Label(new Rect(250, 0, w, h), resolutionText, overlayStyle);
     }
 
     /// <summary>The overlay's two labels; rebuilt only when what they show changes, so steady frames allocate nothing.</summary>
-    private void Refresh(Vector2 screen)
+    private void Refresh(Vector2 resolution)
     {
         float ms = deltaTime * 1000f;
         int tenths = (int)MathF.Round(ms * 10f);
@@ -129,14 +129,12 @@ public class GameMode : Behaviour
                 : "0.0 ms";
         }
 
-        if (screen != shownScreen)
+        if (resolution != shownScreen)
         {
-            shownScreen = screen;
-            resolutionText = ((int)screen.X).ToString(CultureInfo.InvariantCulture) + "x" + ((int)screen.Y).ToString(CultureInfo.InvariantCulture);
+            shownScreen = resolution;
+            resolutionText = ((int)resolution.X).ToString(CultureInfo.InvariantCulture) + "x" + ((int)resolution.Y).ToString(CultureInfo.InvariantCulture);
         }
     }
-
-    private static IApplicationHost? Host => Runtime.Current?.Services.Get<IApplicationHost>();
 
     private static void OpenURL(string url)
     {
@@ -146,13 +144,6 @@ public class GameMode : Behaviour
             return;
         }
 
-        if (Host is { } host)
-        {
-            host.OpenURL(url);
-        }
-        else
-        {
-            Log.Info("Open " + url);
-        }
+        Application.OpenURL(url);
     }
 }

@@ -85,8 +85,8 @@ public class AdBridgeTests
     public void The_rate_button_opens_the_store_every_time_and_plays_the_purchase_sound_only_the_first_time_ever()
     {
         using var w = new FlowWorld();
-        var app = new RecordingApp();
-        w.Run.Runtime.Services.Add<IApplicationHost>(app);
+        var app = new HeadlessApplicationHost();
+        w.Run.Runtime.Services.Get<ApplicationState>()!.Host = app;
         w.Run.AddScene("Settings", _ =>
         {
             new GameObject("Sound").AddComponent<SoundManager>().soundPurchased = new AudioClip("purchase", 100, new float[50]);
@@ -96,13 +96,14 @@ public class AdBridgeTests
             mode.setScreenResolution = false;
         });
         w.Open("Settings");
-        Assert.Equal(new[] { "fps 30" }, app.Calls);
+        Assert.Equal(30, app.TargetFrameRate);
+        Assert.Equal((1280, 720), app.ScreenSize);
 
         GameMode.Instance!.OpenStoreLink();
         w.Step();
         GameMode.Instance!.OpenStoreLink();
         w.Step();
-        Assert.Equal(2, app.Calls.Count(c => c == "open https://example.org/lanternfield"));
+        Assert.Equal(2, app.OpenedUrls.Count(u => u.ToString() == "https://example.org/lanternfield"));
         Assert.Equal(1, w.Sounds.Count("purchase"));
         Assert.True(ProgressStore.isOpenRateButton);
     }
@@ -120,7 +121,7 @@ public class AdBridgeTests
 
         w.Step(300);
         var labels = UIEventSystem.For(w.Run.Runtime).DrawList.Items.Where(i => i.Kind == UIDrawKind.Text).Select(i => i.Text).ToList();
-        Assert.Equal(new[] { "16.7 ms (60 fps)", "1280x720" }, labels);
+        Assert.Equal(new[] { "16.7 ms (60 fps)", "1920x1080" }, labels);
 
         first.ToggleInfor();
         w.Step();
@@ -139,16 +140,5 @@ public class AdBridgeTests
         ProgressStore.levelPlaying = 3;
         w.Open("Holder");
         Assert.True(holder!.activeSelf);
-    }
-
-    private sealed class RecordingApp : IApplicationHost
-    {
-        public List<string> Calls { get; } = new();
-
-        public void SetTargetFrameRate(int framesPerSecond) => Calls.Add("fps " + framesPerSecond);
-
-        public void SetResolution(int width, int height, bool fullScreen) => Calls.Add($"resolution {width}x{height}");
-
-        public void OpenURL(string url) => Calls.Add("open " + url);
     }
 }

@@ -109,6 +109,7 @@ internal sealed class GameSession : IDisposable, IInputSink
             trace.Set("drawCalls", (long?)null);
         }
 
+        DesktopAdHost.Install(runtime, options.Ads);
         var recorder = options.RecordFile != null ? new InputRecorder(options.RecordFile) : null;
         var session = new GameSession(options, runtime, contentRoot, art, font, input, trace, recorder);
         if (drawing)

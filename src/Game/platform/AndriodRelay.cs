@@ -55,7 +55,26 @@ public class AndriodRelay : Behaviour
 
         instance = this;
         ObtainActivity();
-        DontDestroyOnLoad(gameObject);
+        KeepAcrossScenes();
+    }
+
+    // Kept objects are whole trees, so one placed inside a level's template first leaves it; that
+    // waits for its first activation, when the level is no longer being walked through.
+    private void KeepAcrossScenes()
+    {
+        if (transform.parent == null)
+        {
+            DontDestroyOnLoad(gameObject);
+        }
+    }
+
+    protected override void Start()
+    {
+        if (transform.parent != null && instance == this)
+        {
+            transform.SetParent(null);
+            DontDestroyOnLoad(gameObject);
+        }
     }
 
     protected override void OnDestroy()

@@ -77,15 +77,35 @@ public class GameMode : Behaviour
         }
 
         instance = this;
-        DontDestroyOnLoad(gameObject);
+        KeepAcrossScenes();
     }
 
     protected override void Start()
     {
+        LeaveParent();
         Application.targetFrameRate = setFPS;
         if (setScreenResolution)
         {
             Screen.SetResolution((int)screenResolution.X, (int)screenResolution.Y, true);
+        }
+    }
+
+    // Kept objects are whole trees, so one placed inside a level's template first leaves it; that
+    // waits for its first activation, when the level is no longer being walked through.
+    private void KeepAcrossScenes()
+    {
+        if (transform.parent == null)
+        {
+            DontDestroyOnLoad(gameObject);
+        }
+    }
+
+    private void LeaveParent()
+    {
+        if (transform.parent != null && instance == this)
+        {
+            transform.SetParent(null);
+            DontDestroyOnLoad(gameObject);
         }
     }
 

@@ -226,6 +226,12 @@ public class AdStandIn : Behaviour, IHostActivity
 
         title = Label(card, "Title", new Vector2(0, 100), new Vector2(560, 56), 40);
         body = Label(card, "Body", new Vector2(0, 10), new Vector2(560, 80), 24);
+        if (panel.sprite != null)
+        {
+            // Dark ink on the light panel art.
+            title.color = new Color(0.17f, 0.12f, 0.18f, 1);
+            body.color = new Color(0.17f, 0.12f, 0.18f, 1);
+        }
 
         var closeGo = Child(card, "Close", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -100), new Vector2(320, 72));
         var closeImage = closeGo.AddComponent<Image>();

@@ -4,5 +4,15 @@ namespace Lanternfield.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    // Runs in-process: the generated out-of-process project expects the assembly to be named like
+    // the project file, which ours is not. Any "--job" (such as Dry for a smoke run) still applies.
+    public static void Main(string[] args)
+    {
+        if (Array.IndexOf(args, "--inProcess") < 0 && Array.IndexOf(args, "-i") < 0)
+        {
+            args = [.. args, "--inProcess"];
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

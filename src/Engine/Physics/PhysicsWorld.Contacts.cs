@@ -1,12 +1,12 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Common;
-using Vector2 = System.Numerics.Vector2;
-using Vector3 = System.Numerics.Vector3;
-using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
 
 namespace Lanternfield.Engine;
 
@@ -162,7 +162,7 @@ public sealed partial class PhysicsWorld
         }
 
         f.Body.GetTransform(out ATransform xo);
-        if (!Collision.TestOverlap(triggerFixture!.Shape, 0, f.Shape, 0, ref triggerXf, ref xo))
+        if (!ShapesOverlap(proxyOf[triggerFixture!], ref triggerXf, proxyOf[f], ref xo))
         {
             return true;
         }

@@ -2,11 +2,11 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
-using Vector2 = System.Numerics.Vector2;
-using Vector3 = System.Numerics.Vector3;
-using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using nkast.Aether.Physics2D.Dynamics;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
 
 namespace Lanternfield.Engine;
 
@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld
     private RaycastHit2D closest;
     private float rayLength;
     private Shape? queryShape;
+    private DistanceProxy queryProxy;
     private ATransform queryXf;
     private AVector2 queryPoint;
     private int queryKind;
@@ -296,7 +297,7 @@ public sealed partial class PhysicsWorld
             var f = candidates[i];
             var c = (Collider2D)f.Tag;
             var body = f.Body;
-            var other = new DistanceProxy(f.Shape, 0);
+            var other = proxyOf[f];
             toiInput.ProxyA = proxy;
             toiInput.ProxyB = other;
             toiInput.SweepA = new Sweep { LocalCenter = default, C0 = ToAether(origin), C = ToAether(origin + delta), A0 = angle, A = angle, Alpha0 = 0 };
@@ -397,7 +398,7 @@ public sealed partial class PhysicsWorld
 
         if ((layerMask & shapeLayers) != 0)
         {
-            CastProxy(half, radius, out var shape);
+            queryProxy = CastProxy(half, radius, out var shape);
             queryShape = shape;
             queryXf = new ATransform(ToAether(center), angleDeg * (MathF.PI / 180f));
             queryKind = 0;
@@ -448,7 +449,7 @@ public sealed partial class PhysicsWorld
         else
         {
             f.Body.GetTransform(out ATransform xb);
-            hit = Collision.TestOverlap(queryShape!, 0, f.Shape, 0, ref queryXf, ref xb);
+            hit = ShapesOverlap(queryProxy, ref queryXf, proxyOf[f], ref xb);
         }
 
         if (hit)

@@ -1,8 +1,8 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
-using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Lanternfield.Engine;
 
@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // Shapes registered since the last sync: fields set right after AddComponent are picked up by the next query.
     private readonly List<Collider2D> fresh = new();
+    private readonly Dictionary<Fixture, DistanceProxy> proxyOf = new(ReferenceEqualityComparer.Instance);
     private readonly int[] layerCounts = new int[Layers.Count];
     private readonly int[] collisionMatrix = new int[Layers.Count];
     private int nextId = 1;
@@ -280,6 +281,11 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         c.builtLayer = -1;
+        for (int i = 0; i < c.fixtures.Count; i++)
+        {
+            proxyOf.Remove(c.fixtures[i]);
+        }
+
         var body = c.body;
         if (body != null)
         {
@@ -328,6 +334,11 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < c.fixtures.Count; i++)
         {
             var f = c.fixtures[i];
+            if (!proxyOf.ContainsKey(f))
+            {
+                proxyOf.Add(f, new DistanceProxy(f.Shape, 0));
+            }
+
             f.Tag = c;
             f.IsSensor = c.isTrigger;
             f.Friction = 0.4f;
@@ -619,7 +630,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             for (int j = 0; j < b.fixtures.Count; j++)
             {
-                if (Collision.TestOverlap(a.fixtures[i].Shape, 0, b.fixtures[j].Shape, 0, ref xa, ref xb))
+                if (ShapesOverlap(proxyOf[a.fixtures[i]], ref xa, proxyOf[b.fixtures[j]], ref xb))
                 {
                     return true;
                 }
@@ -628,6 +639,16 @@ public sealed partial class PhysicsWorld : IDisposable
 
         return false;
     }
+
+    /// <summary>Exact overlap of two shapes; like the library's TestOverlap but with cached proxies, so nothing is allocated.</summary>
+    internal static bool ShapesOverlap(in DistanceProxy a, ref ATransform xa, in DistanceProxy b, ref ATransform xb)
+    {
+        var input = new DistanceInput { ProxyA = a, ProxyB = b, TransformA = xa, TransformB = xb, UseRadii = true };
+        Distance.ComputeDistance(out DistanceOutput output, out SimplexCache _, input);
+        return output.Distance < 10f * nkast.Aether.Physics2D.Settings.Epsilon;
+    }
+
+    internal DistanceProxy ProxyOf(Fixture f) => proxyOf[f];
 
     public void Dispose()
     {

@@ -262,15 +262,6 @@ public class MenuManager : Behaviour
         Show(passLevelButton, GameMode.Instance is { showPassLevelButton: true });
     }
 
-    /// <summary>The level opens on the start panel; play begins two seconds of game time later.</summary>
-    protected override void Start() => StartCoroutine(Opening(2f));
-
-    private static System.Collections.IEnumerator Opening(float time)
-    {
-        yield return new WaitForSeconds(time);
-        GameManager.Instance?.StartGame();
-    }
-
     protected override void OnDestroy()
     {
         if (instance == this)

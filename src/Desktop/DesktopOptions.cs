@@ -34,6 +34,9 @@ public sealed class DesktopOptions
 
     public bool Mute { get; set; }
 
+    /// <summary>Ads show as in-window cards; off only logs the requests.</summary>
+    public bool Ads { get; set; } = true;
+
     /// <summary>Lowest level shown on the console: warnings and errors unless asked for info.</summary>
     public Lanternfield.Engine.LogLevel LogLevel { get; set; } = Lanternfield.Engine.LogLevel.Warning;
 

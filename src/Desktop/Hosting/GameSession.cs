@@ -107,8 +107,10 @@ internal sealed class GameSession : IDisposable, IInputSink
 
             runtime.Services.Add(trace);
             trace.Set("drawCalls", (long?)null);
+            Lanternfield.Game.GameTrace.Install(runtime);
         }
 
+        DesktopAdHost.Install(runtime, options.Ads);
         var recorder = options.RecordFile != null ? new InputRecorder(options.RecordFile) : null;
         var session = new GameSession(options, runtime, contentRoot, art, font, input, trace, recorder);
         if (drawing)

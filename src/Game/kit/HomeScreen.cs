@@ -1,0 +1,146 @@
+using System.Globalization;
+using Lanternfield.Engine;
+
+namespace Lanternfield.Game;
+
+/// <summary>
+/// The home screen: loads a scene by name behind its loading screen, starts the highest unlocked
+/// level, and holds the sound and music toggles (which last for the app run). On its start the
+/// first-run defaults are stored once ever.
+/// </summary>
+public class HomeScreen : Behaviour
+{
+    private static HomeScreen? instance;
+    private bool loading;
+
+    /// <summary>Loading screen, hidden until a scene is asked for.</summary>
+    public GameObject? Loading;
+
+    /// <summary>Load progress bar (may be empty).</summary>
+    public Slider? slider;
+
+    /// <summary>Load progress text (may be empty).</summary>
+    public Text? progressText;
+
+    public Image? soundImage;
+    public Image? musicImage;
+    public Sprite? soundImageOn;
+    public Sprite? soundImageOff;
+    public Sprite? musicImageOn;
+    public Sprite? musicImageOff;
+
+    /// <summary>Music of the home screen (the sound library's "musicMenu" when not set).</summary>
+    public AudioClip? music;
+
+    public static HomeScreen? Instance => instance ? instance : null;
+
+    /// <summary>True once a scene is being loaded; further requests are ignored.</summary>
+    public bool IsLoading => loading;
+
+    /// <summary>Loads <paramref name="sceneName"/> behind the loading screen.</summary>
+    public void LoadScene(string sceneName)
+    {
+        if (loading)
+        {
+            return;
+        }
+
+        loading = true;
+        Time.timeScale = 1;
+        SoundManager.Instance?.Click();
+        if (Loading != null)
+        {
+            Loading.SetActive(true);
+        }
+
+        StartCoroutine(SceneLoading.LoadCo(sceneName, slider, progressText, LoadFailed));
+    }
+
+    /// <summary>The start button: the highest unlocked level, at most the last level there is.</summary>
+    public void StartGame()
+    {
+        int level = Math.Clamp(ProgressStore.LevelHighest, 1, ProgressStore.totalLevels);
+        ProgressStore.levelPlaying = level;
+        LoadScene(MenuManager.LevelScenePrefix + level.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void TurnSound()
+    {
+        ProgressStore.isSound = !ProgressStore.isSound;
+        ShowToggles();
+        if (SoundManager.Instance is { } sound)
+        {
+            sound.SoundVolume = ProgressStore.isSound ? 1 : 0;
+        }
+    }
+
+    public void TurnMusic()
+    {
+        ProgressStore.isMusic = !ProgressStore.isMusic;
+        ShowToggles();
+        if (SoundManager.Instance is { } sound)
+        {
+            sound.MusicVolume = ProgressStore.isMusic ? sound.musicsGameVolume : 0;
+        }
+    }
+
+    /// <summary>Shows or hides the frame-time overlay of the app settings.</summary>
+    public void ToggleFrameTime() => GameMode.Instance?.ToggleInfor();
+
+    /// <summary>The rate button.</summary>
+    public void OpenStoreLink() => GameMode.Instance?.OpenStoreLink();
+
+    /// <summary>The names of the panels shown now (for the per-frame trace); null when none.</summary>
+    public string? VisiblePanels() => Loading != null && Loading.activeInHierarchy ? "Loading" : null;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        ProgressStore.ApplyFirstRunDefaults();
+        ProgressStore.isFirstOpenMainMenu = false;
+        if (Loading != null)
+        {
+            Loading.SetActive(false);
+        }
+
+        ShowToggles();
+        if (SoundManager.Instance is { } sound)
+        {
+            sound.SoundVolume = ProgressStore.isSound ? 1 : 0;
+            sound.MusicVolume = ProgressStore.isMusic ? sound.musicsGameVolume : 0;
+            music ??= Runtime.Current?.Services.Get<SoundLibrary>()?.TryGet("musicMenu");
+            sound.PlayMusic(music, loop: true);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    private void LoadFailed()
+    {
+        loading = false;
+        if (Loading != null)
+        {
+            Loading.SetActive(false);
+        }
+    }
+
+    private void ShowToggles()
+    {
+        if (soundImage != null)
+        {
+            soundImage.sprite = ProgressStore.isSound ? soundImageOn : soundImageOff;
+        }
+
+        if (musicImage != null)
+        {
+            musicImage.sprite = ProgressStore.isMusic ? musicImageOn : musicImageOff;
+        }
+    }
+}

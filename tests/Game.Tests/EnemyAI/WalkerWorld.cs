@@ -12,9 +12,17 @@ public static class WalkerWorld
     public const float HalfSize = 0.4f;
 
     /// <summary>A world whose player stands at <paramref name="playerX"/>; <paramref name="extra"/> runs in the scene build.</summary>
-    public static PlayerWorld Start(Action extra, float playerX = -40f, int seed = 5)
+    public static PlayerWorld Start(Action extra, float playerX = -40f, int seed = 5, bool content = false)
     {
         var w = new PlayerWorld(seed) { Extra = extra };
+        if (content)
+        {
+            // The game's real art, sounds and templates, for tests of the shipped templates.
+            var root = ContentPaths.FindContentRoot();
+            Assert.True(AssetSetup.Install(w.Run.Runtime, root), string.Join("\n", w.Run.Errors()));
+            Assert.True(ContentSetup.Install(w.Run.Runtime, root), string.Join("\n", w.Run.Errors()));
+        }
+
         w.PlayerStart = new Vector2(playerX, w.PlayerStart.Y);
         w.Load();
         w.Manager.playerLayer = 1 << Layers.Player;

@@ -92,6 +92,9 @@ public class LevelButton : Behaviour
     /// <summary>Shows the state from the progress store.</summary>
     public void Refresh()
     {
+        // The map may number this button before the button has woken.
+        image ??= GetComponent<Image>();
+        button ??= GetComponent<Button>();
         bool locked = IsLocked;
         if (image != null)
         {

@@ -155,8 +155,11 @@ public class MapControllerUI : Behaviour
     /// <summary>Numbers the active level buttons 1, 2, … in hierarchy order and sets the level count.</summary>
     public void UpdateLevelInfor()
     {
+        // While the map is being switched on, the engine wakes it before its children are marked
+        // active, so a button counts when every object between it and the map is switched on.
         buttons.Clear();
-        gameObject.GetComponentsInChildren(buttons);
+        gameObject.GetComponentsInChildren(buttons, includeInactive: true);
+        buttons.RemoveAll(IsSwitchedOff);
         for (int i = 0; i < buttons.Count; i++)
         {
             int number = i + 1;
@@ -199,6 +202,19 @@ public class MapControllerUI : Behaviour
     }
 
     protected override void Start() => SetDots();
+
+    private bool IsSwitchedOff(LevelButton button)
+    {
+        for (var t = button.transform; t != null && t != transform; t = t.parent)
+        {
+            if (!t.gameObject.activeSelf)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     private float ClampX(float x) => Math.Clamp(x, Math.Min(0, LastPageX), 0);
 

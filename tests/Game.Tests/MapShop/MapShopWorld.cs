@@ -33,6 +33,9 @@ public sealed class MapShopWorld : IDisposable
 
     public Action? Extra { get; set; }
 
+    /// <summary>False leaves the map switched off until a test shows it, as the home screen's Start button does.</summary>
+    public bool MapShown { get; set; } = true;
+
     public MapControllerUI Map { get; private set; } = null!;
 
     public List<LevelButton> Buttons { get; } = new();
@@ -127,6 +130,6 @@ public sealed class MapShopWorld : IDisposable
         Map.howManyBlocks = pages;
         Tune?.Invoke(Map);
         Extra?.Invoke();
-        mapObject.SetActive(true);
+        mapObject.SetActive(MapShown);
     }
 }

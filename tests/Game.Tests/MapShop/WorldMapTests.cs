@@ -52,6 +52,23 @@ public class WorldMapTests
     }
 
     [Fact]
+    public void A_map_switched_on_during_play_numbers_and_shows_its_buttons()
+    {
+        using var w = Open(8, w =>
+        {
+            w.MapShown = false;
+            w.Tune = _ => w.Buttons[0].gameObject.SetActive(false);
+        });
+        w.Map.gameObject.SetActive(true);
+        Assert.Equal(17, ProgressStore.totalLevels);
+        Assert.Equal(1, w.Map.currentPos);
+        Assert.Equal("Level 8", w.Buttons[8].name);
+        Assert.Equal("open", SpriteOf(w.Buttons[8]));
+        Assert.Equal("lock", SpriteOf(w.Buttons[9]));
+        Assert.True(w.Buttons[8].highlight!.activeSelf);
+    }
+
+    [Fact]
     public void Levels_show_passed_below_current_at_and_locked_above_the_highest()
     {
         using var w = Open(3, w => w.Tune = _ => ProgressStore.ScrollLevelAte(2, 3));

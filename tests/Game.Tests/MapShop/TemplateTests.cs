@@ -66,7 +66,8 @@ public class TemplateTests
 
         Find("WorldMap/Strip/World 1/Level 1").GetComponent<Button>()!.Click();
         Assert.True(run.StepUntil(() => SceneManager.GetActiveScene().name == "Level 1", 120), "level 1 loads");
-        run.Step();
+        run.StepSeconds(2.5f);
+        Assert.Equal(GameManager.GameState.Playing, GameManager.Instance!.State);
         var player = GameManager.Instance!.Player!;
         Assert.Equal(4, player.maxHealth);
         Assert.StartsWith("scout/", player.GetComponent<SpriteRenderer>()!.sprite!.Name, StringComparison.Ordinal);

@@ -88,6 +88,9 @@ internal sealed class GameSession : IDisposable, IInputSink
         TilesetLibrary.Of(runtime).Register(TerrainTileset(art));
         var ui = UIEventSystem.For(runtime);
         ui.Font = font;
+
+        // Dark blue: the engine's yellow vanishes against the cream panels and the buttons' yellow rim.
+        ui.FocusColor = new Color(0.176f, 0.369f, 0.651f, 1f);
         AudioMixer.For(runtime).Muted = options.Mute;
         Resize(runtime, options.WindowWidth, options.WindowHeight);
 

@@ -625,7 +625,7 @@ public sealed class UIEventSystem
     /// <summary>Four bars round the focused widget, over its children.</summary>
     private void EmitFocusFrame(Rect r, float scale, float alpha)
     {
-        float w = MathF.Max(1f, MathF.Round(2f * scale));
+        float w = MathF.Max(1f, MathF.Round(3f * scale));
         var c = FocusColor with { a = FocusColor.a * alpha };
         Bar(new Rect(r.x - w, r.y - w, r.width + (2 * w), w), c);
         Bar(new Rect(r.x - w, r.yMax, r.width + (2 * w), w), c);

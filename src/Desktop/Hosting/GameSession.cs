@@ -90,7 +90,7 @@ internal sealed class GameSession : IDisposable, IInputSink
         ui.Font = font;
 
         // Dark blue: the engine's yellow vanishes against the cream panels and the buttons' yellow rim.
-        ui.FocusColor = new Color(0.176f, 0.369f, 0.651f, 1f);
+        ui.FocusColor = new Color(45 / 255f, 94 / 255f, 166 / 255f, 1f);
         AudioMixer.For(runtime).Muted = options.Mute;
         Resize(runtime, options.WindowWidth, options.WindowHeight);
 

@@ -201,6 +201,10 @@ public class StepBenchmarks
     private GameObject mover = null!;
     private float x;
 
+    /// <summary>Whether a transform-moved static box sweeps through the crates (new contacts every step) or the world is at rest.</summary>
+    [Params(false, true)]
+    public bool Sweep { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -241,8 +245,12 @@ public class StepBenchmarks
     public void Step()
     {
         Runtime.Current = runner.Runtime;
-        x = (x + 0.05f) % 100f;
-        mover.transform.position = new Vector3(x, 1, 0);
+        if (Sweep)
+        {
+            x = (x + 0.05f) % 100f;
+            mover.transform.position = new Vector3(x, 1, 0);
+        }
+
         world.Step(0.02f);
     }
 }

@@ -110,6 +110,7 @@ internal sealed class GameSession : IDisposable, IInputSink
 
             runtime.Services.Add(trace);
             trace.Set("drawCalls", (long?)null);
+            Lanternfield.Game.GameTrace.Install(runtime);
         }
 
         DesktopAdHost.Install(runtime, options.Ads);

@@ -64,6 +64,12 @@ public sealed class TraceWriter : IDisposable
 
     public void AddProvider(string key, Func<bool?> provider) => Slot(key).BoolProvider = provider;
 
+    /// <summary>
+    /// Asks <paramref name="writeValue"/> to write the key's value at every line: exactly one JSON
+    /// value (an object of several fields, or null) through the writer it is given.
+    /// </summary>
+    public void AddProvider(string key, Action<Utf8JsonWriter> writeValue) => Slot(key).ValueWriter = writeValue;
+
     /// <summary>Writes one line for the frame just ended and clears the per-frame values.</summary>
     public void WriteFrame(Runtime runtime)
     {
@@ -94,6 +100,10 @@ public sealed class TraceWriter : IDisposable
                 {
                     json.WriteStringValue(s);
                 }
+            }
+            else if (e.ValueWriter != null)
+            {
+                e.ValueWriter(json);
             }
             else if (e.BoolProvider != null)
             {
@@ -193,5 +203,6 @@ public sealed class TraceWriter : IDisposable
         public Func<double?>? NumberProvider;
         public Func<string?>? TextProvider;
         public Func<bool?>? BoolProvider;
+        public Action<Utf8JsonWriter>? ValueWriter;
     }
 }

@@ -58,13 +58,13 @@ public sealed partial class PhysicsWorld
         public readonly Collision2D ForB = new();
     }
 
-    private sealed class PairOrder : IComparer<PairInfo>, IComparer<PairRecord>
+    // Sorting a list with an IComparer makes a delegate on every call; sorting its span with a
+    // cached Comparison does not, which keeps the per-step path allocation-free.
+    private static class PairOrder
     {
-        public static readonly PairOrder Instance = new();
+        public static readonly Comparison<PairInfo> Infos = static (x, y) => x.Key.CompareTo(y.Key);
 
-        public int Compare(PairInfo x, PairInfo y) => x.Key.CompareTo(y.Key);
-
-        public int Compare(PairRecord? x, PairRecord? y) => x!.Key.CompareTo(y!.Key);
+        public static readonly Comparison<PairRecord> Records = static (x, y) => x.Key.CompareTo(y.Key);
     }
 
     private static long PairKey(Collider2D a, Collider2D b, bool trigger, out bool swap)
@@ -129,7 +129,7 @@ public sealed partial class PhysicsWorld
 
         triggerSelf = null;
         triggerFixture = null;
-        currentPairs.Sort(PairOrder.Instance);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(currentPairs).Sort(PairOrder.Infos);
     }
 
     private bool TriggerCallback(Fixture f)
@@ -208,7 +208,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        exits.Sort(PairOrder.Instance);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(exits).Sort(PairOrder.Records);
         for (int i = 0; i < exits.Count; i++)
         {
             activePairs.Remove(exits[i].Key);

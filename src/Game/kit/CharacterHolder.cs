@@ -52,6 +52,14 @@ public class CharacterHolder : Behaviour
         }
 
         instance = this;
+
+        // Only a whole tree is kept across scenes; a holder placed inside a level's template
+        // leaves it first so the rest of the level is not kept with it.
+        if (transform.parent != null)
+        {
+            transform.SetParent(null, true);
+        }
+
         DontDestroyOnLoad(gameObject);
         PickSaved();
     }

@@ -147,8 +147,10 @@ public sealed class CollisionMover : Behaviour
     public bool IsGroundAhead(bool facingRight)
     {
         UpdateCorners();
-        var origin = facingRight ? bottomRight : bottomLeft;
-        int n = Physics2D.RaycastNonAlloc(origin, new Vector2(0, -1), buffer, groundAheadLength, solidMask);
+        // From a skin width inside the box: a body resting on the ground has its bottom exactly on
+        // the surface, where a ray would start on the shape and miss it.
+        var origin = (facingRight ? bottomRight : bottomLeft) + new Vector2(0, skinWidth);
+        int n = Physics2D.RaycastNonAlloc(origin, new Vector2(0, -1), buffer, groundAheadLength + skinWidth, solidMask);
         for (int i = 0; i < n; i++)
         {
             var c = buffer[i].collider!;

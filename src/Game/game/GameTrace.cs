@@ -1,0 +1,77 @@
+using System.Text.Json;
+using Lanternfield.Engine;
+
+namespace Lanternfield.Game;
+
+/// <summary>
+/// The game's keys in the per-frame trace (<c>--trace</c>): the game state, the player's body and
+/// status, the saved coins, bullets and lives, the level timer and the level numbers. Keys whose
+/// object is missing (no game manager, no player, no timer) are written as null. Nothing is added
+/// when the runtime writes no trace.
+/// </summary>
+public static class GameTrace
+{
+    private static readonly string[] stateNames = Enum.GetNames<GameManager.GameState>();
+
+    /// <summary>Adds the game's keys to the runtime's trace, if it has one; safe to call again.</summary>
+    public static void Install(Runtime runtime)
+    {
+        var trace = TraceWriter.Of(runtime);
+        if (trace == null)
+        {
+            return;
+        }
+
+        trace.AddProvider("state", StateName);
+        trace.AddProvider("player", WritePlayer);
+        trace.AddProvider("coins", () => (double?)ProgressStore.SavedCoins);
+        trace.AddProvider("bullets", () => (double?)ProgressStore.Bullets);
+        trace.AddProvider("lives", () => (double?)ProgressStore.SaveLives);
+        trace.AddProvider("timer", () => LevelManager.Instance is { } timer ? timer.currentTimer : null);
+        trace.AddProvider("levelPlaying", () => (double?)ProgressStore.levelPlaying);
+        trace.AddProvider("levelHighest", () => (double?)ProgressStore.LevelHighest);
+    }
+
+    private static string? StateName()
+    {
+        if (GameManager.Instance is not { } gm)
+        {
+            return null;
+        }
+
+        int i = (int)gm.State;
+        return (uint)i < (uint)stateNames.Length ? stateNames[i] : null;
+    }
+
+    private static void WritePlayer(Utf8JsonWriter json)
+    {
+        var player = GameManager.Instance?.Player;
+        if (player == null || !player)
+        {
+            json.WriteNullValue();
+            return;
+        }
+
+        var p = player.transform.position;
+        json.WriteStartObject();
+        json.WriteNumber("x", Math.Round(p.X, 4));
+        json.WriteNumber("y", Math.Round(p.Y, 4));
+        json.WriteNumber("vx", Math.Round(player.velocity.X, 4));
+        json.WriteNumber("vy", Math.Round(player.velocity.Y, 4));
+        if (player.controller is { } mover)
+        {
+            json.WriteBoolean("grounded", mover.below);
+        }
+        else
+        {
+            json.WriteNull("grounded");
+        }
+
+        json.WriteNumber("health", player.Health);
+        json.WriteBoolean("isDead", player.isDead);
+        json.WriteBoolean("wallSliding", player.wallSliding);
+        json.WriteBoolean("isUsingPatachute", player.isUsingPatachute);
+        json.WriteBoolean("GodMode", player.GodMode);
+        json.WriteEndObject();
+    }
+}

@@ -1,0 +1,96 @@
+using System.Collections;
+using Lanternfield.Engine;
+
+namespace Lanternfield.Game;
+
+/// <summary>
+/// A walker-family enemy that does not die at its first defeat: it hides in its shell and sits
+/// still for <see cref="hideTime"/> seconds, then comes out with its hits (or health) back.
+/// Beaten again while it hides, or caught by a grenade, it dies for good. Its animator gets the
+/// bool "isHiding", the trigger "hit", the bool "isDead" and the float "speed".
+/// </summary>
+public class SnailEnemy : EnemyAI
+{
+    /// <summary>Seconds it stays in its shell.</summary>
+    public float hideTime = 3f;
+
+    /// <summary>Walking speed once it came back out, world units per second; 0 keeps its speed.</summary>
+    public float speedAfterHiding;
+
+    public AudioClip? hideSound;
+
+    public AudioClip? comeOutSound;
+
+    /// <summary>Found on the object when empty.</summary>
+    public Animator? anim;
+
+    /// <summary>True while it is in its shell.</summary>
+    public bool isHiding => isSocking;
+
+    protected override void Start()
+    {
+        base.Start();
+        anim ??= GetComponent<Animator>();
+    }
+
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        anim?.SetFloat("speed", MathF.Abs(velocity.X));
+    }
+
+    protected override void HitEvent()
+    {
+        base.HitEvent();
+        anim?.SetTrigger("hit");
+    }
+
+    protected override void Dead()
+    {
+        bool grenade = lastInstigator != null && lastInstigator.GetComponent<Grenade>() != null;
+        if (isSocking || grenade)
+        {
+            anim?.SetBool("isHiding", false);
+            anim?.SetBool("isDead", true);
+            base.Dead();
+            return;
+        }
+
+        // Into the shell: standing still, not turning, not shooting, but still hittable.
+        isDead = false;
+        isPlaying = true;
+        isSocking = true;
+        currentHitLeft = maxHitToKill;
+        currentHealth = health;
+        anim?.SetBool("isHiding", true);
+        SoundManager.Instance?.PlaySfx(hideSound);
+        StartCoroutine(HideCo());
+    }
+
+    private IEnumerator HideCo()
+    {
+        yield return new WaitForSeconds(hideTime);
+        OnRespawn();
+    }
+
+    /// <summary>Comes out of the shell with full hits and health.</summary>
+    public override void OnRespawn()
+    {
+        if (isDead)
+        {
+            return;
+        }
+
+        isSocking = false;
+        isPlaying = true;
+        currentHitLeft = maxHitToKill;
+        currentHealth = health;
+        if (speedAfterHiding > 0)
+        {
+            moveSpeed = speedAfterHiding;
+        }
+
+        anim?.SetBool("isHiding", false);
+        SoundManager.Instance?.PlaySfx(comeOutSound);
+    }
+}

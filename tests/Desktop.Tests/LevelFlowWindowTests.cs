@@ -12,9 +12,12 @@ public sealed class LevelFlowWindowTests
 {
     private const string Escape = "150 press <Keyboard>/escape\n151 release <Keyboard>/escape\n";
 
-    // Hold right from the start of play: the player runs into the first gap and the continue panel
-    // opens 2 s after the fall (about frame 560).
-    private const string RunIntoGap = "130 press <Keyboard>/rightArrow\n500 release <Keyboard>/rightArrow\n";
+    // Run right from the start of play, jump the crate and drop into the first gap: the continue
+    // panel opens 2 s after the fall, at about frame 880. The clicks below come after that.
+    private const string RunIntoGap = "130 press <Keyboard>/rightArrow\n560 press <Keyboard>/space\n590 release <Keyboard>/space\n"
+        + "800 release <Keyboard>/rightArrow\n";
+
+    private const string CloseCardThenVideo = "1010 click 640 460\n1020 click 640 420\n";
 
     private static readonly Lazy<ArtLibrary> art = new(() => ArtLibrary.Load(ContentPaths.FindContentRoot()));
 
@@ -84,18 +87,18 @@ public sealed class LevelFlowWindowTests
     public void With_ads_on_a_rewarded_video_card_counts_down_and_then_the_run_goes_on()
     {
         // The continue panel opens with an interstitial card (closable after 2 s); then the video.
-        var (lines, _) = Run("Level 1", 1150, "ads on", RunIntoGap + "690 click 640 460\n700 click 640 420\n");
+        var (lines, _) = Run("Level 1", 1470, "ads on", RunIntoGap + CloseCardThenVideo);
         int offer = lines.FindIndex(l => Panels(l) == "SaveMe,AdCard");
-        Assert.True(offer > 0, "the continue panel never opened with its interstitial card");
+        Assert.True(offer > 0 && offer < 1000, $"the continue panel did not open with its interstitial card in time ({offer}): has Level 1's first gap moved?");
         Assert.Equal("TableScreenAd", Ads(lines[offer]));
-        Assert.Equal("SaveMe", Panels(lines[690]));
-        Assert.Equal("VideoAd", Ads(lines[700]));
-        Assert.Equal("SaveMe,VideoCard", Panels(lines[700]));
-        Assert.Equal(0, lines[990].GetProperty("timeScale").GetDouble());
+        Assert.Equal("SaveMe", Panels(lines[1010]));
+        Assert.Equal("VideoAd", Ads(lines[1020]));
+        Assert.Equal("SaveMe,VideoCard", Panels(lines[1020]));
+        Assert.Equal(0, lines[1310].GetProperty("timeScale").GetDouble());
 
         // 5 s of the card, then the continue: time runs again and the HUD is back 1.5 s later.
-        int resumed = lines.FindIndex(700, l => l.GetProperty("timeScale").GetDouble() == 1);
-        Assert.InRange(resumed, 995, 1005);
+        int resumed = lines.FindIndex(1020, l => l.GetProperty("timeScale").GetDouble() == 1);
+        Assert.InRange(resumed, 1315, 1325);
         Assert.Null(Panels(lines[resumed]));
         Assert.Equal("GUI", Panels(lines[resumed + 92]));
     }
@@ -103,8 +106,8 @@ public sealed class LevelFlowWindowTests
     [WindowFact]
     public void With_ads_off_the_requests_are_traced_but_no_card_shows_and_a_video_never_pays()
     {
-        var (lines, _) = Run("Level 1", 1150, "ads off", RunIntoGap + "700 click 640 420\n");
-        Assert.Equal("VideoAd", Ads(lines[700]));
+        var (lines, _) = Run("Level 1", 1350, "ads off", RunIntoGap + "1000 click 640 420\n");
+        Assert.Equal("VideoAd", Ads(lines[1000]));
         Assert.DoesNotContain(lines, l => Panels(l)?.Contains("Card", StringComparison.Ordinal) == true);
         Assert.Equal("SaveMe", Panels(lines[^1]));
         Assert.Equal(0, lines[^1].GetProperty("timeScale").GetDouble());
@@ -116,11 +119,11 @@ public sealed class LevelFlowWindowTests
     [InlineData("pause", 170, "off", Escape, "GamePause", 640, 460)]
     [InlineData("restart confirmation", 180, "off", Escape + "170 click 490 345\n", "GamePause,AskRe", 600, 280)]
     [InlineData("home confirmation", 180, "off", Escape + "170 click 790 345\n", "GamePause,AskBack", 600, 280)]
-    [InlineData("continue", 600, "off", RunIntoGap, "SaveMe", 640, 460)]
-    [InlineData("game over", 650, "off", RunIntoGap + "620 click 640 520\n", "Gameover", 600, 300)]
+    [InlineData("continue", 920, "off", RunIntoGap, "SaveMe", 640, 460)]
+    [InlineData("game over", 960, "off", RunIntoGap + "930 click 640 520\n", "Gameover", 600, 300)]
     [InlineData("level complete", 300, "off", "150 press <Keyboard>/f\n151 release <Keyboard>/f\n", "GameFinish", 680, 360)]
     [InlineData("interstitial card", 170, "on", Escape, "GamePause,AdCard", 600, 320)]
-    [InlineData("video card", 720, "on", RunIntoGap + "690 click 640 460\n700 click 640 420\n", "SaveMe,VideoCard", 600, 320)]
+    [InlineData("video card", 1040, "on", RunIntoGap + CloseCardThenVideo, "SaveMe,VideoCard", 600, 320)]
     public void Screenshot_of_each_panel_shows_its_frame_in_place(string panel, int frames, string ads, string script, string panels, int width, int height)
     {
         var (lines, shot) = Run("Level 1", frames, "ads " + ads, script, screenshot: true);

@@ -106,5 +106,29 @@ public class SwitchAndCycleTests
         Assert.Equal(sign * 30f, turned, 1);
     }
 
+    [Fact]
+    public void A_follower_and_its_children_take_the_players_sorting_layer_when_it_changes()
+    {
+        SpriteRenderer? own = null, child = null;
+        using var w = MechanismWorld.Start(() =>
+        {
+            var lamp = new GameObject("Lamp", typeof(SpriteRenderer), typeof(SetLayerFollowPlayer));
+            own = lamp.GetComponent<SpriteRenderer>();
+            var glow = new GameObject("Glow", typeof(SpriteRenderer));
+            glow.transform.SetParent(lamp.transform, false);
+            child = glow.GetComponent<SpriteRenderer>();
+        });
+        var body = w.Player.gameObject.AddComponent<SpriteRenderer>();
+        body.sortingLayerName = "Foreground";
+        w.Step();
+        Assert.Equal("Foreground", own!.sortingLayerName);
+        Assert.Equal("Foreground", child!.sortingLayerName);
+
+        body.sortingLayerName = "Top";
+        w.Step();
+        Assert.Equal("Top", own.sortingLayerName);
+        Assert.Equal("Top", child.sortingLayerName);
+    }
+
     private static float Angle(Transform t) => t.eulerAngles.Z;
 }

@@ -10,7 +10,7 @@ namespace Lanternfield.Game;
 /// first time its target checker senses the player (<see cref="AttackType.DetectPlayer"/>). It has
 /// health and an enemy health bar; killed, it jumps off its thread and falls for 1.5 s.
 /// Moments: Awake (nothing), OnEnable (back to the high point), Start (points, bar, cycle),
-/// Update (thread, detection), OnDisable (cycle stops).
+/// Update (detection), LateUpdate (thread), OnDisable (cycle stops).
 /// </summary>
 public class EnemySpider : Behaviour, ICanTakeDamage
 {
@@ -141,14 +141,14 @@ public class EnemySpider : Behaviour, ICanTakeDamage
 
     protected override void Update()
     {
-        DrawThread();
         if (!isMoving && attackType == AttackType.DetectPlayer && checkTargetHelper != null && checkTargetHelper.CheckTarget(true) != null)
         {
             StartDropCycle();
         }
     }
 
-    private void DrawThread()
+    // After the drop cycle has moved the spider this frame, so the thread never lags behind it.
+    protected override void LateUpdate()
     {
         if (lineRen == null)
         {

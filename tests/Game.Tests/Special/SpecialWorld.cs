@@ -70,7 +70,9 @@ public static class SpecialWorld
     {
         var go = new GameObject("UpDown") { layer = Layers.Enemies };
         go.transform.position = new Vector3(x, y, 0);
-        go.AddComponent<BoxCollider2D>().size = new Vector2(0.8f, 0.8f);
+        var body = go.AddComponent<BoxCollider2D>();
+        body.size = new Vector2(0.8f, 0.8f);
+        body.isTrigger = true;
         var zone = go.AddComponent<GiveDamageToTarget>();
         zone.targetLayer = 1 << Layers.Player;
         var monster = go.AddComponent<MonsterUpDown>();

@@ -88,10 +88,11 @@ public static class SpecialWorld
     public static Miner Mine(float x, float y, Action<Miner>? tune = null, bool active = true)
     {
         var go = new GameObject("Mine") { layer = Layers.Enemies };
-        go.SetActive(active);
+        go.SetActive(false); // tuned before it is enabled, as a scene would
         go.transform.position = new Vector3(x, y, 0);
         go.AddComponent<CircleCollider2D>().radius = 0.4f;
         var image = go.AddComponent<SpriteRenderer>();
+        image.sprite = Off;
         var mine = go.AddComponent<Miner>();
         mine.sprite = image;
         mine.imageOn = On;
@@ -101,6 +102,7 @@ public static class SpecialWorld
         mine.soundDestroy = BoomClip;
         mine.targetLayer = (1 << Layers.Player) | (1 << Layers.Enemies);
         tune?.Invoke(mine);
+        go.SetActive(active);
         return mine;
     }
 

@@ -8,7 +8,7 @@ public class SoundAndEffectTests
     private static AudioClip Loop(string name) => new(name, 100, new float[1000], loop: true);
 
     /// <summary>Moves its object by <see cref="step"/> each frame while <see cref="moving"/>.</summary>
-    private sealed class Slider2 : Behaviour
+    private sealed class Drifter : Behaviour
     {
         public bool moving = true;
         public Vector3 step = new(0.05f, 0, 0);
@@ -27,7 +27,7 @@ public class SoundAndEffectTests
     [InlineData(8f, 0f)]
     public void A_moving_platform_hums_only_near_the_player_and_falls_silent_by_the_second_check_after_it_stops(float playerDistance, float heard)
     {
-        Slider2 platform = null!;
+        Drifter platform = null!;
         PlaySoundWhenObjMovingHelper hum = null!;
         using var w = new PlayerWorld
         {
@@ -35,7 +35,7 @@ public class SoundAndEffectTests
             {
                 var go = new GameObject("Platform");
                 go.transform.position = new Vector3(playerDistance, 0.7f, 0);
-                platform = go.AddComponent<Slider2>();
+                platform = go.AddComponent<Drifter>();
                 platform.step = new Vector3(0, 0.01f, 0);
                 hum = go.AddComponent<PlaySoundWhenObjMovingHelper>();
                 hum.movingSound = Loop("hum");

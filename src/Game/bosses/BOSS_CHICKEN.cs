@@ -203,6 +203,11 @@ public class BOSS_CHICKEN : BossManager, ICanTakeDamage, IListener
     /// <summary>After a continue: the jump a game over cut short is finished first, then the cycle goes on.</summary>
     private IEnumerator ResumeCo(int cutAt)
     {
+        while (GameManager.Instance is { } gm && gm.State != GameManager.GameState.Playing)
+        {
+            yield return null;
+        }
+
         if (cutAt == PhasePrepare)
         {
             anim?.SetBool("prepare", false);
@@ -274,22 +279,29 @@ public class BOSS_CHICKEN : BossManager, ICanTakeDamage, IListener
             SoundManager.Instance?.PlaySfx(jumpDownSound);
             transform.position = new Vector3(warningPos.X, transform.position.Y, 0);
             Physics2D.SyncTransforms();
-            SetKinematic(false);
-            SetVelocity(new Vector2(0, -jumpForce));
         }
 
         if (land)
         {
+            // The crash falls through whatever stands in the column (a player under it must not
+            // hold it up, or it would never land) and stops on the first ground below; the cast
+            // covers the next frame's drop too, so a fast fall cannot skip thin ground.
             phase = PhaseFalling;
-            SetKinematic(false);
+            SetKinematic(true);
+            SetVelocity(new Vector2(0, -jumpForce));
             bool landed = false;
             while (!landed)
             {
                 var p = transform.position;
                 int ground = GameManager.Instance != null ? (int)GameManager.Instance.groundLayer : 0;
-                if (Physics2D.Raycast(new Vector2(p.X, p.Y), new Vector2(0, -1), 1f, ground))
+                float reach = 1f + (jumpForce * MathF.Max(Time.deltaTime, Time.fixedDeltaTime) * 2f);
+                var hit = Physics2D.Raycast(new Vector2(p.X, p.Y + 0.05f), new Vector2(0, -1), reach, ground);
+                if (hit && hit.point.Y <= p.Y + 0.05f)
                 {
                     landed = true;
+                    SetVelocity(Vector2.Zero);
+                    transform.position = new Vector3(p.X, hit.point.Y, p.Z);
+                    Physics2D.SyncTransforms();
                 }
 
                 yield return null;
@@ -321,6 +333,8 @@ public class BOSS_CHICKEN : BossManager, ICanTakeDamage, IListener
         anim?.SetBool("isStunning", false);
         yield return new WaitForSeconds(1f);
 
+        // Back on its feet: a body again (gravity, pushed by the player).
+        SetKinematic(false);
         isJumpingSkill = false;
         phase = PhaseNone;
         SoundManager.Instance?.PlaySfx(attackSound);

@@ -11,16 +11,23 @@ namespace Lanternfield.Game;
 /// </summary>
 public static class BossSkeleton
 {
+    public const string BossBarTemplate = "BossHealthBar";
+
     /// <summary>A boss faces right while it is not turned about the vertical axis.</summary>
     public static bool IsFacingRight(Transform t) => Mathf.IsFacingRight(t.rotation);
 
     /// <summary>Heading for the boss's current facing: (1, 0) right, (-1, 0) left.</summary>
     public static Vector2 Heading(Transform t) => IsFacingRight(t) ? new Vector2(1, 0) : new Vector2(-1, 0);
 
-    /// <summary>Makes the bar from the "HealthBar" template; it follows the boss at <paramref name="offset"/> (world units).</summary>
+    /// <summary>
+    /// Makes the bar that follows the boss at <paramref name="offset"/> (world units): the boss-size
+    /// "BossHealthBar" template where the game has one (it stays in view all fight), else the
+    /// enemies' "HealthBar".
+    /// </summary>
     public static EnemyHealthBar? CreateHealthBar(BossManager boss, Vector2 offset)
     {
-        var template = Resources.Load("HealthBar");
+        var store = Runtime.RequireCurrent().Templates;
+        var template = store.Load(store.Contains(BossBarTemplate) ? BossBarTemplate : "HealthBar");
         if (template == null || template.GetComponent<EnemyHealthBar>() == null)
         {
             Log.Error("There is no HealthBar template with an enemy health bar; " + boss.gameObject.name + " shows no health");

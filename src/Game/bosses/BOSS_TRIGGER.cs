@@ -34,13 +34,7 @@ public class BOSS_TRIGGER : Behaviour
 
     protected override void Awake()
     {
-        if (bossObject == null)
-        {
-            Log.Error("BOSS_TRIGGER " + gameObject.name + " has no bossObject; the fight can never start");
-            return;
-        }
-
-        if (hideBossOnStart)
+        if (hideBossOnStart && bossObject != null)
         {
             bossObject.gameObject.SetActive(false);
         }
@@ -50,6 +44,12 @@ public class BOSS_TRIGGER : Behaviour
     {
         if (isWorked || other.GetComponentInParent<Player>() is not { } player)
         {
+            return;
+        }
+
+        if (bossObject == null)
+        {
+            Log.Error("YOU NEED PLACE THIS: bossObject TO " + gameObject.name);
             return;
         }
 
@@ -67,18 +67,15 @@ public class BOSS_TRIGGER : Behaviour
         MenuManager.Instance?.TurnController(false);
         MenuManager.Instance?.TurnGUI(false);
 
-        if (hideBossOnStart && bossObject != null)
+        if (hideBossOnStart)
         {
-            bossObject.gameObject.SetActive(true);
+            bossObject!.gameObject.SetActive(true);
             yield return new WaitForSeconds(2f);
         }
 
         yield return new WaitForSeconds(1f);
 
-        if (bossObject != null)
-        {
-            bossObject.Play();
-        }
+        bossObject!.Play();
 
         sound = SoundManager.Instance;
         sound?.PauseMusic(false);

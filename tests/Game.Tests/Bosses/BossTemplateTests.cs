@@ -20,7 +20,7 @@ public class BossTemplateTests
             () =>
             {
                 chicken = Place("BossChicken", -30, 0.01f);
-                zone = Place("BossTrigger", -36, 0);
+                zone = Place("BossTrigger", -36, 3);
             },
             playerX: -40,
             content: true);

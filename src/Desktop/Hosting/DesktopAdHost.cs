@@ -13,25 +13,46 @@ internal static class DesktopAdHost
 {
     public static void Install(Runtime runtime, bool adsOn)
     {
-        IHostActivity activity = adsOn ? AdStandIn.Create(runtime) : new LoggedAds();
+        var cards = adsOn ? AdStandIn.Create(runtime) : null;
+        IHostActivity activity = cards != null ? cards : new LoggedAds();
         runtime.Services.Add(activity);
 
         if (TraceWriter.Of(runtime) is { } trace)
         {
             var requests = AdRequests.Of(runtime);
-            trace.AddProvider("panels", VisiblePanels);
+            var panels = new PanelTrace(cards);
+            trace.AddProvider("panels", panels.Visible);
             trace.AddProvider("ads", () => requests.Of(runtime.Clock.frameCount));
         }
     }
 
-    private static string? VisiblePanels()
+    /// <summary>The menu's visible panels, then "AdCard" or "VideoCard" while a stand-in card is up.</summary>
+    private sealed class PanelTrace(AdStandIn? cards)
     {
-        if (MenuManager.Instance is { } menu)
-        {
-            return menu.VisiblePanels();
-        }
+        private string? lastBase;
+        private string? lastCard;
+        private string? joined;
 
-        return HomeScreen.Instance is { } home ? home.VisiblePanels() : null;
+        public string? Visible()
+        {
+            string? panels = MenuManager.Instance is { } menu ? menu.VisiblePanels()
+                : HomeScreen.Instance is { } home ? home.VisiblePanels() : null;
+            string? card = cards == null || !cards || !cards.IsShowing ? null : cards.IsShowingVideo ? "VideoCard" : "AdCard";
+            if (card == null)
+            {
+                return panels;
+            }
+
+            // Built again only when either part changes: this runs every frame.
+            if (!ReferenceEquals(panels, lastBase) || !ReferenceEquals(card, lastCard))
+            {
+                lastBase = panels;
+                lastCard = card;
+                joined = panels == null ? card : panels + "," + card;
+            }
+
+            return joined;
+        }
     }
 
     /// <summary>Ads switched off: the requests go to the log only.</summary>

@@ -88,6 +88,9 @@ internal sealed class GameSession : IDisposable, IInputSink
         TilesetLibrary.Of(runtime).Register(TerrainTileset(art));
         var ui = UIEventSystem.For(runtime);
         ui.Font = font;
+
+        // Dark blue: the engine's yellow vanishes against the cream panels and the buttons' yellow rim.
+        ui.FocusColor = new Color(45 / 255f, 94 / 255f, 166 / 255f, 1f);
         AudioMixer.For(runtime).Muted = options.Mute;
         Resize(runtime, options.WindowWidth, options.WindowHeight);
 

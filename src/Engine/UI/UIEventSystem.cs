@@ -324,9 +324,11 @@ public sealed class UIEventSystem
             MoveDirection.Up => new Vector2(0, -1),
             _ => new Vector2(0, 1),
         };
-        var from = current.screenRect.center;
+        var fromRect = current.screenRect;
+        var from = fromRect.center;
         Selectable? best = null;
-        float bestScore = 0;
+        float bestCost = float.MaxValue;
+        float bestOffset = float.MaxValue;
         for (int i = 0; i < visible.Count; i++)
         {
             var c = visible[i];
@@ -335,19 +337,28 @@ public sealed class UIEventSystem
                 continue;
             }
 
-            var v = c.screenRect.center - from;
-            float along = Vector2.Dot(v, dir);
-            if (along <= 0.5f)
+            var r = c.screenRect;
+            var v = r.center - from;
+            if (Vector2.Dot(v, dir) <= 0.5f)
             {
                 continue;
             }
 
-            // Near and in line beats far or off to the side; sideways distance counts double.
-            float side = (v.X * dir.Y) - (v.Y * dir.X);
-            float score = along / ((along * along) + (4f * side * side));
-            if (score > bestScore)
+            // Measured between the edges, so a wide button over a row of two leads to that row and
+            // not to the one straight below it further down. Sideways gaps count three times.
+            bool horizontal = dir.X != 0;
+            float gap = horizontal
+                ? (dir.X > 0 ? r.x - fromRect.xMax : fromRect.x - r.xMax)
+                : (dir.Y > 0 ? r.y - fromRect.yMax : fromRect.y - r.yMax);
+            float side = horizontal
+                ? MathF.Max(0, MathF.Max(r.y - fromRect.yMax, fromRect.y - r.yMax))
+                : MathF.Max(0, MathF.Max(r.x - fromRect.xMax, fromRect.x - r.xMax));
+            float cost = MathF.Max(0, gap) + (3f * side);
+            float offset = MathF.Abs(horizontal ? v.Y : v.X);
+            if (cost < bestCost - 0.5f || (cost <= bestCost + 0.5f && offset < bestOffset - 0.5f))
             {
-                bestScore = score;
+                bestCost = cost;
+                bestOffset = offset;
                 best = c;
             }
         }
@@ -614,7 +625,7 @@ public sealed class UIEventSystem
     /// <summary>Four bars round the focused widget, over its children.</summary>
     private void EmitFocusFrame(Rect r, float scale, float alpha)
     {
-        float w = MathF.Max(1f, MathF.Round(2f * scale));
+        float w = MathF.Max(1f, MathF.Round(3f * scale));
         var c = FocusColor with { a = FocusColor.a * alpha };
         Bar(new Rect(r.x - w, r.y - w, r.width + (2 * w), w), c);
         Bar(new Rect(r.x - w, r.yMax, r.width + (2 * w), w), c);

@@ -5,8 +5,9 @@ namespace Lanternfield.Game;
 
 /// <summary>
 /// An updraft: a trigger area (on a layer in the player's wind-zone mask) where an open parachute
-/// rises. Sized by <see cref="size"/>, it fills itself with drifting streak sprites so the
-/// player can see where the wind blows.
+/// rises. Its box collider is the area (a level sizes it with the map's rectangle); without one,
+/// <see cref="size"/> makes the box. It fills itself with drifting streak sprites so the player
+/// can see where the wind blows.
 /// </summary>
 public class WindZone : Behaviour
 {
@@ -27,11 +28,19 @@ public class WindZone : Behaviour
 
     protected override void Awake()
     {
-        if (GetComponent<BoxCollider2D>() is { } box)
+        var box = GetComponent<BoxCollider2D>();
+        if (box == null)
         {
+            box = gameObject.AddComponent<BoxCollider2D>();
             box.size = size;
-            box.isTrigger = true;
         }
+        else
+        {
+            // The placed shape wins, so the streaks fill exactly the area that blows.
+            size = box.size;
+        }
+
+        box.isTrigger = true;
     }
 
     protected override void Start()

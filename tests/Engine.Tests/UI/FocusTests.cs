@@ -41,6 +41,28 @@ public class FocusTests
         Assert.Equal(expected, ui.Events.Selected?.name);
     }
 
+    [Theory]
+    [InlineData("resume", MoveDirection.Down, "restart")]
+    [InlineData("restart", MoveDirection.Down, "frame")]
+    [InlineData("home", MoveDirection.Up, "resume")]
+    [InlineData("restart", MoveDirection.Right, "home")]
+    public void A_wide_button_leads_to_the_row_under_it_before_one_further_down(string from, MoveDirection move, string expected)
+    {
+        // A pause panel: resume (wide) over restart and home, frame time far below the middle.
+        using var ui = new UIFixture();
+        var buttons = new Dictionary<string, Button>
+        {
+            ["resume"] = ui.Button("resume", ui.Canvas, 480, 460, 320, 72),
+            ["restart"] = ui.Button("restart", ui.Canvas, 350, 360, 280, 72),
+            ["home"] = ui.Button("home", ui.Canvas, 650, 360, 280, 72),
+            ["frame"] = ui.Button("frame", ui.Canvas, 500, 180, 280, 64),
+        };
+        ui.Events.SetSelected(buttons[from]);
+        ui.Events.Navigate(move);
+        ui.Run.Step();
+        Assert.Equal(expected, ui.Events.Selected?.name);
+    }
+
     [Fact]
     public void The_first_move_focuses_the_top_left_widget_and_submit_clicks_it()
     {

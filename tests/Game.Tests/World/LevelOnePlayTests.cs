@@ -6,7 +6,7 @@ public class LevelOnePlayTests
     [Fact]
     public void The_chosen_character_spawns_at_the_start_point_with_its_art_and_stands_still_until_play()
     {
-        using var level = new LevelOnePlay();
+        using var level = new LevelPlay();
         var start = GameObject.FindWithTag("StartPoint")!.transform.position;
         Assert.Single(EngineObject.FindObjectsOfType<Player>());
         Assert.Equal(start.X, level.Position.X, 3);
@@ -14,7 +14,7 @@ public class LevelOnePlayTests
         Assert.NotNull(level.Player.GetComponent<SpriteRenderer>()!.sprite);
         Assert.Same(level.Player.GetComponent<SpriteRenderer>(), level.Player.imageCharacterSprite);
 
-        level.Run.Press(LevelOnePlay.Right);
+        level.Run.Press(LevelPlay.Right);
         level.Step(30);
         Assert.Equal(start.X, level.Position.X, 3);
         Assert.True(level.Grounded);
@@ -24,8 +24,8 @@ public class LevelOnePlayTests
     [Fact]
     public void Running_right_on_flat_ground_covers_three_units_a_second()
     {
-        using var level = new LevelOnePlay().Play();
-        level.Run.Press(LevelOnePlay.Right);
+        using var level = new LevelPlay().Play();
+        level.Run.Press(LevelPlay.Right);
         level.Step(30);
         float x0 = level.Position.X;
         level.Step(60);
@@ -39,7 +39,7 @@ public class LevelOnePlayTests
     [InlineData(1, 0.8f, 1.3f)] // tapped: the short jump
     public void A_jump_rises_as_high_as_the_jump_numbers_say(int holdFrames, float low, float high)
     {
-        using var level = new LevelOnePlay().Play();
+        using var level = new LevelPlay().Play();
         float y0 = level.Position.Y;
         float peak = level.JumpAndLand(holdFrames);
         Assert.InRange(peak - y0, low, high);
@@ -49,7 +49,7 @@ public class LevelOnePlayTests
     [Fact]
     public void A_run_to_the_right_reaches_and_lights_the_first_checkpoint()
     {
-        using var level = new LevelOnePlay().Play();
+        using var level = new LevelPlay().Play();
         var first = FirstCheckpoint();
         Assert.True(level.RunRightTo(first.transform.position.X + 0.5f), $"stuck at {level.Position}");
         level.Step();
@@ -61,7 +61,7 @@ public class LevelOnePlayTests
     [Fact]
     public void The_first_gap_is_cleared_by_a_running_jump_and_the_steps_lead_up_to_the_key()
     {
-        using var level = new LevelOnePlay().Play();
+        using var level = new LevelPlay().Play();
         Assert.True(level.RunRightTo(31.4f), $"stuck at {level.Position}");
         level.JumpAndLand();
         Assert.True(level.Position.X > 33.5f && level.Position.Y > 2.9f, $"fell at {level.Position}");
@@ -69,16 +69,16 @@ public class LevelOnePlayTests
 
         // Step 1 (top 5) from the ground, step 2 (top 7) from step 1, the key's step (top 9) from step 2.
         Assert.True(level.StepUntil(() => level.Position.X > 39.5f, 60 * 5));
-        level.Run.Release(LevelOnePlay.Right);
+        level.Run.Release(LevelPlay.Right);
         level.Step(20);
-        level.Run.Press(LevelOnePlay.Right);
+        level.Run.Press(LevelPlay.Right);
         level.JumpAndLand();
         Assert.Equal(5f, level.Position.Y, 1);
         Assert.True(level.StepUntil(() => level.Position.X > 45.2f, 60 * 3));
         level.JumpAndLand();
         Assert.True(MathF.Abs(level.Position.Y - 7f) < 0.1f, $"step 2: {level.Position}");
-        level.Run.Release(LevelOnePlay.Right);
-        level.Run.Press(LevelOnePlay.Left);
+        level.Run.Release(LevelPlay.Right);
+        level.Run.Press(LevelPlay.Left);
         level.Step(8);
         level.JumpAndLand();
         Assert.True(MathF.Abs(level.Position.Y - 9f) < 0.1f, $"key step: {level.Position}");
@@ -96,13 +96,13 @@ public class LevelOnePlayTests
         var output = new MemoryStream();
         using (var trace = new TraceWriter(output))
         {
-            using var level = new LevelOnePlay(seed: 42, trace: trace).Play();
-            level.Run.Press(LevelOnePlay.Right);
+            using var level = new LevelPlay(seed: 42, trace: trace).Play();
+            level.Run.Press(LevelPlay.Right);
             level.Step(120);
             level.JumpAndLand();
             level.Step(200);
-            level.Run.Release(LevelOnePlay.Right);
-            level.Run.Press(LevelOnePlay.Left);
+            level.Run.Release(LevelPlay.Right);
+            level.Run.Press(LevelPlay.Left);
             level.JumpAndLand(10);
             level.Step(60);
             Assert.Contains("\"player\":{\"x\":", System.Text.Encoding.UTF8.GetString(output.ToArray()));

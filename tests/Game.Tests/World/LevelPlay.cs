@@ -1,17 +1,18 @@
 namespace Lanternfield.Game.Tests;
 
 /// <summary>
-/// "Level 1" with the game's real content (art, sounds, templates, the map), run headless at
-/// 1/60 s frames. The chosen character comes from the level template's character holder; play
+/// A level ("Level 1" unless told otherwise) with the game's real content (art, sounds, templates,
+/// the map), run headless at 1/60 s frames. The chosen character comes from the level template's character holder; play
 /// starts when a test calls <see cref="Play"/>. Keys are pressed through the runner's input.
 /// </summary>
-public sealed class LevelOnePlay : IDisposable
+public sealed class LevelPlay : IDisposable
 {
     public const string Right = "<Keyboard>/rightArrow";
     public const string Left = "<Keyboard>/leftArrow";
     public const string Jump = "<Keyboard>/space";
+    public const string Parachute = "<Keyboard>/l";
 
-    public LevelOnePlay(int seed = 7, TraceWriter? trace = null)
+    public LevelPlay(int seed = 7, TraceWriter? trace = null, string scene = "Level 1")
     {
         Run = new HeadlessRunner(new RunnerOptions { Seed = seed });
         var root = ContentPaths.FindContentRoot();
@@ -24,7 +25,7 @@ public sealed class LevelOnePlay : IDisposable
         }
 
         Trace = trace;
-        Assert.True(Run.LoadScene("Level 1"), string.Join("\n", Run.Errors()));
+        Assert.True(Run.LoadScene(scene), string.Join("\n", Run.Errors()));
         Step();
     }
 
@@ -38,7 +39,7 @@ public sealed class LevelOnePlay : IDisposable
 
     public bool Grounded => Player.controller!.below;
 
-    public LevelOnePlay Play(int settleFrames = 5)
+    public LevelPlay Play(int settleFrames = 5)
     {
         GameManager.Instance!.StartGame();
         Step(settleFrames);
@@ -97,6 +98,34 @@ public sealed class LevelOnePlay : IDisposable
         return Position.X > x;
     }
 
+    /// <summary>
+    /// <see cref="RunRightTo"/> with a full jump taken on the ground at each of
+    /// <paramref name="jumpAt"/> (in order): the route of a level written down as its take-off points.
+    /// </summary>
+    public bool RunRightJumpingAt(float x, params float[] jumpAt)
+    {
+        foreach (float take in jumpAt)
+        {
+            if (!RunRightTo(take) || !StepUntil(() => Grounded, 120))
+            {
+                return false;
+            }
+
+            JumpAndLand();
+        }
+
+        return RunRightTo(x);
+    }
+
+    /// <summary>Puts the body at a place with no speed, as a checkpoint would, and lets it land.</summary>
+    public void PlaceAt(float x, float y)
+    {
+        Player.transform.position = new Vector3(x, y, 0);
+        Player.velocity = Vector3.Zero;
+        Step();
+        StepUntil(() => Grounded, 60);
+    }
+
     /// <summary>Holds jump for <paramref name="holdFrames"/> and runs until landing; returns the highest feet height.</summary>
     public float JumpAndLand(int holdFrames = 40, int maxFrames = 240)
     {
@@ -118,6 +147,7 @@ public sealed class LevelOnePlay : IDisposable
         }
 
         Run.Release(Jump);
+        Step(); // lets the input see the release, so a jump right after this one is a fresh press
         return peak;
     }
 

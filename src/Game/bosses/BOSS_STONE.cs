@@ -123,6 +123,9 @@ public class BOSS_STONE : BossManager, ICanTakeDamage, IListener
     [NonSerialized]
     private bool TA_allowSpawn;
 
+    [NonSerialized]
+    private bool cutByGameOver;
+
     /// <summary>Current heading: (1, 0) right, (-1, 0) left.</summary>
     public Vector2 Direction => _direction;
 
@@ -274,7 +277,11 @@ public class BOSS_STONE : BossManager, ICanTakeDamage, IListener
         StartCoroutine(BossSkeleton.DeathSequence(this, new BossSkeleton.Death(anim, null, dieExplosionFX, dieExplosionSize, dieExplosionSound, _eqTime, _eqSpeed, _eqSize)));
     }
 
-    public void IGameOver() => StopAllCoroutines();
+    public void IGameOver()
+    {
+        StopAllCoroutines();
+        cutByGameOver = isPlaying && !isDead;
+    }
 
     public void IPlay()
     {
@@ -292,8 +299,31 @@ public class BOSS_STONE : BossManager, ICanTakeDamage, IListener
     {
     }
 
+    /// <summary>
+    /// A game over stops the attack cycle wherever it is; left so, a boss caught mid-stamp would
+    /// stand frozen for good and never attack again. A continue drops that stamp and goes on.
+    /// </summary>
     public void IOnRespawn()
     {
+        if (!cutByGameOver || isDead)
+        {
+            return;
+        }
+
+        cutByGameOver = false;
+        TA_allowSpawn = false;
+        isTornadoAttacking = false;
+        StartCoroutine(ResumeCo());
+    }
+
+    private IEnumerator ResumeCo()
+    {
+        while (GameManager.Instance is { } gm && gm.State != GameManager.GameState.Playing)
+        {
+            yield return null;
+        }
+
+        yield return TornadoAttackCo();
     }
 
     public void IOnStopMovingOn()

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Lanternfield.Engine;
+
+namespace Lanternfield.Game.Tests;
+
+/// <summary>
+/// "Level 3", the first level with enemies and hazards: it loads whole, and a scripted run that
+/// fights the enemies in its way and crosses the hazards reaches the goal flag and finishes it.
+/// </summary>
+public class LevelThreeTests
+{
+    private const string Melee = "<Keyboard>/j";
+    private const string Throw = "<Keyboard>/k";
+
+    [Fact]
+    public void Level_three_loads_without_errors_with_its_enemies_hazards_and_flag()
+    {
+        using var level = new LevelPlay(scene: "Level 3");
+        Assert.DoesNotContain(level.Run.Errors(), e => e != "get static object fail***"); // the ad bridge has no host here
+        Assert.Equal("Level 3", SceneManager.GetActiveScene().name);
+        Assert.NotNull(EngineObject.FindObjectOfType<GoalFlag>());
+        Assert.Equal(4, EngineObject.FindObjectsOfType<CheckpointFlag>().Length);
+        Assert.Equal(2, EngineObject.FindObjectsOfType<EnemyGrounded>().Length); // the walker and the hopper
+        Assert.Equal(2, EngineObject.FindObjectsOfType<SimpleMonster>().Length);
+        Assert.NotNull(EngineObject.FindObjectOfType<BirdEnemy>());
+        Assert.NotNull(EngineObject.FindObjectOfType<LaserObstacle>());
+        Assert.NotEmpty(EngineObject.FindObjectsOfType<WindZone>());
+        var trigger = EngineObject.FindObjectOfType<TriggerObstacles>()!;
+        Assert.Equal(2, trigger.targets.Count);
+        Assert.All(trigger.targets, t => Assert.False(t!.activeSelf)); // the stones hide until the player passes
+    }
+
+    [Fact]
+    public void Level_three_is_played_from_the_start_to_the_goal_flag_fighting_through_and_the_flag_finishes_it()
+    {
+        using var level = new LevelPlay(scene: "Level 3").Play();
+        var log = new List<string>();
+        void Note(string what) => log.Add($"{what}: {level.Position} hearts {level.Player.Health}");
+        string Stuck(string where) => $"{where}: stuck at {level.Position}, dead {level.Player.isDead}\n" + string.Join("\n", log);
+
+        Assert.True(FightThrough(level, 20f), Stuck("the pacer"));
+        Note("pacer");
+        Assert.True(level.RunRightJumpingAt(36f, 23.4f), Stuck("the spiked pit"));
+        Note("pit");
+        Assert.True(FightThrough(level, 45.6f), Stuck("the walker"));
+        Note("walker");
+
+        // Up the emitter's step and over the beam on the two planks.
+        Assert.True(level.RunRightJumpingAt(58f, 47.6f, 50.6f, 54.6f), Stuck("the laser trench"));
+        Note("laser");
+        Assert.True(FightThrough(level, 70f), Stuck("the hopper"));
+        Note("hopper");
+
+        // Under the falling stones (jumped when they block the way), into the spring and up onto the ledge.
+        Assert.True(level.RunRightTo(87.5f, 60 * 10), Stuck("the stones"));
+        Assert.True(level.StepUntil(() => level.Grounded, 120));
+        Assert.Equal(10f, level.Position.Y, 1);
+        Assert.True(EngineObject.FindObjectOfType<TriggerObstacles>()!.isWorked, "the stones never fell");
+        Note("ledge");
+
+        // Onto the post, off it into the wind with the parachute open, down on the far side.
+        Assert.True(level.RunRightTo(99.6f), Stuck("the ledge"));
+        level.JumpAndLand();
+        Assert.Equal(12f, level.Position.Y, 1);
+        level.Run.Press(LevelPlay.Right);
+        Assert.True(level.StepUntil(() => !level.Grounded, 60));
+        level.Step(3);
+        level.Run.Press(LevelPlay.Parachute);
+        Assert.True(level.StepUntil(() => level.Grounded || level.Player.isDead, 60 * 8));
+        level.Run.Release(LevelPlay.Parachute);
+        Assert.True(level.Position.X > 111f && !level.Player.isDead, Stuck("the wind chasm"));
+        Note("wind");
+
+        // The bird, the two bramble patches, the shooter on its step, the planks over the last chasm.
+        Assert.True(FightThrough(level, 133.6f), Stuck("the bird"));
+        Note("bird");
+        Assert.True(level.RunRightJumpingAt(141f, 134.2f, 137.2f), Stuck("the brambles"));
+        Note("brambles");
+        Assert.True(FightThrough(level, 150f), Stuck("the shooter"));
+        Note("shooter");
+        Assert.True(level.RunRightJumpingAt(164f, 149.6f, 153.6f, 157.6f), Stuck("the last chasm"));
+        Assert.True(level.StepUntil(() => GameManager.Instance!.State == GameManager.GameState.Finish, 60 * 10), Stuck("the flag"));
+        Assert.False(level.Player.isDead, Stuck("the end"));
+        Assert.Equal(0, LivingEnemies()); // every enemy was fought, none was left behind
+        Assert.DoesNotContain(level.Run.Errors(), e => e != "get static object fail***"); // the ad bridge has no host here
+    }
+
+    /// <summary>
+    /// Walks right to <paramref name="untilX"/>, fighting the living enemies up to a little past it:
+    /// a throw at one ahead on the same level, a strike at one within reach, and a wait under a
+    /// bird until it swoops. False when the budget ran out or the player died.
+    /// </summary>
+    private static bool FightThrough(LevelPlay level, float untilX, int maxFrames = 60 * 20)
+    {
+        for (int i = 0; i < maxFrames && !level.Player.isDead; i++)
+        {
+            var target = NearestEnemy(level, untilX + 4f);
+            if (level.Position.X >= untilX && (target is not { } near || near.X - level.Position.X > 4f))
+            {
+                break;
+            }
+
+            bool tap = i % 2 == 0;
+            level.Run.Release(Melee);
+            level.Run.Release(Throw);
+            if (target is { } t)
+            {
+                float dx = t.X - level.Position.X, dy = t.Y - level.Position.Y;
+                bool reach = dx < 1.5f && dy < 1.5f;
+                bool above = dy >= 1.5f && dx < 2.5f;
+                if (tap && (reach || above))
+                {
+                    level.Run.Press(Melee);
+                }
+                else if (tap && MathF.Abs(dy) < 1f && dx < 6f)
+                {
+                    level.Run.Press(Throw);
+                }
+
+                if (reach || above)
+                {
+                    level.Run.Release(LevelPlay.Right);
+                }
+                else
+                {
+                    level.Run.Press(LevelPlay.Right);
+                }
+            }
+            else
+            {
+                level.Run.Press(LevelPlay.Right);
+                if (level.Grounded && level.Player.controller!.right)
+                {
+                    level.JumpAndLand();
+                    continue;
+                }
+            }
+
+            level.Step();
+        }
+
+        level.Run.Release(Melee);
+        level.Run.Release(Throw);
+        return level.Position.X >= untilX && !level.Player.isDead;
+    }
+
+    /// <summary>The nearest living enemy from 2 units behind the player to <paramref name="beforeX"/>, within 4.5 units up or down.</summary>
+    private static Vector2? NearestEnemy(LevelPlay level, float beforeX)
+    {
+        Vector2? best = null;
+        foreach (var (dead, p) in Enemies())
+        {
+            float dx = p.X - level.Position.X;
+            if (!dead && dx > -2f && p.X < beforeX && MathF.Abs(p.Y - level.Position.Y) < 4.5f && (best == null || dx < best.Value.X - level.Position.X))
+            {
+                best = p;
+            }
+        }
+
+        return best;
+    }
+
+    private static int LivingEnemies()
+    {
+        int n = 0;
+        foreach (var (dead, _) in Enemies())
+        {
+            n += dead ? 0 : 1;
+        }
+
+        return n;
+    }
+
+    private static IEnumerable<(bool Dead, Vector2 Position)> Enemies()
+    {
+        foreach (var e in EngineObject.FindObjectsOfType<Enemy>())
+        {
+            yield return (e.isDead, new Vector2(e.transform.position.X, e.transform.position.Y));
+        }
+
+        foreach (var e in EngineObject.FindObjectsOfType<EnemyAI>())
+        {
+            yield return (e.isDead, new Vector2(e.transform.position.X, e.transform.position.Y));
+        }
+    }
+}

@@ -71,14 +71,14 @@ public class LevelThreeTests
         Assert.True(level.Position.X > 111f && !level.Player.isDead, Stuck("the wind chasm"));
         Note("wind");
 
-        // The bird, the two bramble patches, the shooter on its step, the planks over the last chasm.
-        Assert.True(FightThrough(level, 133.6f), Stuck("the bird"));
+        // The bird, the two bramble patches, the shooter, the planks over the last chasm.
+        Assert.True(FightThrough(level, 131.6f), Stuck("the bird"));
         Note("bird");
-        Assert.True(level.RunRightJumpingAt(141f, 134.2f, 137.2f), Stuck("the brambles"));
+        Assert.True(level.RunRightJumpingAt(139f, 132.2f, 135.2f), Stuck("the brambles"));
         Note("brambles");
         Assert.True(FightThrough(level, 150f), Stuck("the shooter"));
         Note("shooter");
-        Assert.True(level.RunRightJumpingAt(164f, 149.6f, 153.6f, 157.6f), Stuck("the last chasm"));
+        Assert.True(level.RunRightJumpingAt(165f, 150.6f, 154.6f, 158.6f), Stuck("the last chasm"));
         Assert.True(level.StepUntil(() => GameManager.Instance!.State == GameManager.GameState.Finish, 60 * 10), Stuck("the flag"));
         Assert.False(level.Player.isDead, Stuck("the end"));
         Assert.Equal(0, LivingEnemies()); // every enemy was fought, none was left behind

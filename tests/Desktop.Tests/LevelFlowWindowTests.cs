@@ -24,13 +24,14 @@ public sealed class LevelFlowWindowTests
     [WindowFact]
     public void Clicks_on_the_home_screen_reach_the_start_panel_of_level_one_and_then_play()
     {
-        // The start button, the one a click at the middle of the screen's upper half finds.
-        var (lines, _) = Run("MainMenu", 300, "ads off", "20 click 640 370\n");
+        // The start button, the one a click at the middle of the screen's upper half finds, opens
+        // the world map; then the "Level 1" tile.
+        var (lines, _) = Run("MainMenu", 300, "ads off", "20 click 640 370\n25 click 410 270\n");
         Assert.Equal("MainMenu", lines[19].GetProperty("scene").GetString());
 
         int opened = lines.FindIndex(l => l.GetProperty("scene").GetString() == "Level 1" && Panels(l) == "Startmenu");
         Assert.True(opened > 20, "the start panel of Level 1 never showed");
-        Assert.True(opened < 40, $"Level 1 took until frame {opened} to open");
+        Assert.True(opened < 45, $"Level 1 took until frame {opened} to open");
 
         // Play begins 2 s after the level opens: the HUD replaces the start panel.
         int playing = lines.FindIndex(opened, l => Panels(l) == "GUI");

@@ -10,6 +10,7 @@ internal sealed class UIDrawer
     private readonly SpriteBatch batch;
     private readonly TextureCache textures;
     private readonly BitmapFont font;
+    private readonly List<TextLine> lines = new();
 
     public UIDrawer(SpriteBatch batch, TextureCache textures, BitmapFont font)
     {
@@ -32,7 +33,14 @@ internal sealed class UIDrawer
             {
                 if (!string.IsNullOrEmpty(item.Text))
                 {
-                    DrawText(item.Text, item.Rect, item.Alignment, Math.Max(1, (int)item.PixelScale), item.Color);
+                    // The engine's layout breaks long lines at spaces where the label wraps.
+                    TextLayout.Layout(font, item, lines);
+                    int scale = Math.Max(1, (int)item.PixelScale);
+                    for (int l = 0; l < lines.Count; l++)
+                    {
+                        var line = lines[l];
+                        DrawText(item.Text.AsSpan(line.Start, line.Length), line.X, line.Y, scale, item.Color);
+                    }
                 }
 
                 continue;
@@ -77,16 +85,6 @@ internal sealed class UIDrawer
 
     public void DrawBlock(int x, int y, int w, int h, Lanternfield.Engine.Color color) =>
         batch.Draw(textures.White, new Xna.Rectangle(x, y, w, h), Colors.Premultiplied(color));
-
-    private void DrawText(string text, Rect r, TextAnchor anchor, int scale, Lanternfield.Engine.Color color)
-    {
-        var (w, h) = font.Measure(text, scale);
-        int col = (int)anchor % 3;
-        int row = (int)anchor / 3;
-        float x = col == 0 ? r.x : col == 1 ? r.x + ((r.width - w) / 2f) : r.x + r.width - w;
-        float y = row == 0 ? r.y : row == 1 ? r.y + ((r.height - h) / 2f) : r.y + r.height - h;
-        DrawText(text, (int)MathF.Round(x), (int)MathF.Round(y), scale, color);
-    }
 
     private void DrawSliced(Texture2D tex, Sprite s, Rect r, float pixelScale, Xna.Color tint)
     {

@@ -24,6 +24,7 @@ public sealed class Runtime : IDisposable
     private readonly List<Action>[] systems;
     private readonly List<Action<float>> fixedSystems = new();
     private readonly Stack<SceneBuild?> buildTargets = new();
+    private readonly Stack<List<GameObject>> changedPool = new();
     private int templateDepth;
     private bool liveDirty;
 
@@ -443,7 +444,61 @@ public sealed class Runtime : IDisposable
         Propagate(go, parentActive);
     }
 
+    // The whole subtree takes its new state first, then the moments run in tree order, so an
+    // OnEnable that looks at its children already finds them active (and an OnDisable finds them
+    // inactive). Lists are pooled because SetActive is on per-frame paths (pooled effects).
     private void Propagate(GameObject go, bool parentActive)
+    {
+        var changed = changedPool.Count > 0 ? changedPool.Pop() : new List<GameObject>();
+        MarkActivation(go, parentActive, changed);
+        for (int n = 0; n < changed.Count; n++)
+        {
+            var g = changed[n];
+            var comps = g.components;
+            if (g.activeInHierarchyValue)
+            {
+                for (int i = 0; i < comps.Count; i++)
+                {
+                    if (!comps[i].IsDestroyed)
+                    {
+                        comps[i].OnActiveChanged(true);
+                    }
+                }
+
+                for (int i = 0; i < comps.Count && g.activeInHierarchyValue; i++)
+                {
+                    if (comps[i] is Behaviour b && !b.IsDestroyed)
+                    {
+                        AwakeAndEnable(b);
+                    }
+                }
+            }
+            else
+            {
+                for (int i = 0; i < comps.Count; i++)
+                {
+                    if (comps[i] is Behaviour b)
+                    {
+                        DisableBehaviour(b);
+                    }
+                }
+
+                Routines.StopAllOn(g);
+                for (int i = 0; i < comps.Count; i++)
+                {
+                    if (!comps[i].IsDestroyed)
+                    {
+                        comps[i].OnActiveChanged(false);
+                    }
+                }
+            }
+        }
+
+        changed.Clear();
+        changedPool.Push(changed);
+    }
+
+    private static void MarkActivation(GameObject go, bool parentActive, List<GameObject> changed)
     {
         bool now = go.activeSelfValue && parentActive && !go.IsDestroyed;
         if (now == go.activeInHierarchyValue)
@@ -452,49 +507,11 @@ public sealed class Runtime : IDisposable
         }
 
         go.activeInHierarchyValue = now;
-        var comps = go.components;
-        if (now)
-        {
-            for (int i = 0; i < comps.Count; i++)
-            {
-                if (!comps[i].IsDestroyed)
-                {
-                    comps[i].OnActiveChanged(true);
-                }
-            }
-
-            for (int i = 0; i < comps.Count && go.activeInHierarchyValue; i++)
-            {
-                if (comps[i] is Behaviour b && !b.IsDestroyed)
-                {
-                    AwakeAndEnable(b);
-                }
-            }
-        }
-        else
-        {
-            for (int i = 0; i < comps.Count; i++)
-            {
-                if (comps[i] is Behaviour b)
-                {
-                    DisableBehaviour(b);
-                }
-            }
-
-            Routines.StopAllOn(go);
-            for (int i = 0; i < comps.Count; i++)
-            {
-                if (!comps[i].IsDestroyed)
-                {
-                    comps[i].OnActiveChanged(false);
-                }
-            }
-        }
-
+        changed.Add(go);
         var ch = go.transform.children;
         for (int i = 0; i < ch.Count; i++)
         {
-            Propagate(ch[i].gameObject, go.activeInHierarchyValue);
+            MarkActivation(ch[i].gameObject, now, changed);
         }
     }
 

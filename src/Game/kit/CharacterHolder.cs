@@ -40,8 +40,32 @@ public class CharacterHolder : Behaviour
         }
     }
 
-    /// <summary>Picks <paramref name="template"/> for the next levels (null for none).</summary>
-    public void SetPickedCharacter(GameObject? template) => PickedCharacter = template;
+    /// <summary>
+    /// Picks <paramref name="template"/> for the next levels (null for none). A template the holder
+    /// did not list is added, so the choice still resolves when the holder reads the save again.
+    /// </summary>
+    public void SetPickedCharacter(GameObject? template)
+    {
+        PickedCharacter = template;
+        if (template != null && Find(IdentityOf(template)) == null)
+        {
+            characters.Add(template);
+        }
+    }
+
+    /// <summary>The listed template with the saved identity <paramref name="identity"/>, or null.</summary>
+    public GameObject? Find(int identity)
+    {
+        for (int i = 0; i < characters.Count; i++)
+        {
+            if (characters[i] is { } c && IdentityOf(c) == identity)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
 
     protected override void Awake()
     {
@@ -91,15 +115,6 @@ public class CharacterHolder : Behaviour
         }
 
         int saved = ProgressStore.GetChoosenCharacterInstanceID(IdentityOf(first));
-        for (int i = 0; i < characters.Count; i++)
-        {
-            if (characters[i] is { } c && IdentityOf(c) == saved)
-            {
-                PickedCharacter = c;
-                return;
-            }
-        }
-
-        PickedCharacter = first;
+        PickedCharacter = Find(saved) ?? first;
     }
 }

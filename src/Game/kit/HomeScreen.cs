@@ -29,6 +29,12 @@ public class HomeScreen : Behaviour
     public Sprite? musicImageOn;
     public Sprite? musicImageOff;
 
+    /// <summary>The world map panel, for the trace (may be empty).</summary>
+    public GameObject? WorldMap;
+
+    /// <summary>The shop panel, for the trace (may be empty).</summary>
+    public GameObject? Shop;
+
     /// <summary>Music of the home screen (the sound library's "musicMenu" when not set).</summary>
     public AudioClip? music;
 
@@ -91,7 +97,8 @@ public class HomeScreen : Behaviour
     public void OpenStoreLink() => GameMode.Instance?.OpenStoreLink();
 
     /// <summary>The names of the panels shown now (for the per-frame trace); null when none.</summary>
-    public string? VisiblePanels() => Loading != null && Loading.activeInHierarchy ? "Loading" : null;
+    public string? VisiblePanels() =>
+        Shown(Loading) ? "Loading" : Shown(WorldMap) ? "WorldMap" : Shown(Shop) ? "Shop" : null;
 
     protected override void Awake() => instance = this;
 
@@ -130,6 +137,8 @@ public class HomeScreen : Behaviour
             Loading.SetActive(false);
         }
     }
+
+    private static bool Shown(GameObject? panel) => panel != null && panel.activeInHierarchy;
 
     private void ShowToggles()
     {

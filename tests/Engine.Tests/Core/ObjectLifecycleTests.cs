@@ -126,3 +126,34 @@ public class ObjectLifecycleTests
         Assert.Null(GameObject.Find("b"));
     }
 }
+
+public class ActivationOrderTests
+{
+    private sealed class ChildCounter : Behaviour
+    {
+        public readonly List<int> seen = new();
+
+        protected override void OnEnable() => seen.Add(GetComponentsInChildren<Probe>().Length);
+
+        protected override void OnDisable() => seen.Add(GetComponentsInChildren<Probe>().Length);
+    }
+
+    [Fact]
+    public void A_parent_switched_on_sees_its_children_active_in_OnEnable_and_inactive_in_OnDisable()
+    {
+        using var run = new HeadlessRunner();
+        var root = new GameObject("root");
+        root.SetActive(false);
+        var counter = root.AddComponent<ChildCounter>();
+        for (int i = 0; i < 3; i++)
+        {
+            var child = new GameObject("child" + i);
+            child.AddComponent<Probe>();
+            child.transform.SetParent(root.transform);
+        }
+
+        root.SetActive(true);
+        root.SetActive(false);
+        Assert.Equal(new[] { 3, 0 }, counter.seen);
+    }
+}

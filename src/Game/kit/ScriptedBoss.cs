@@ -1,0 +1,698 @@
+using System.Collections;
+using System.Numerics;
+using Lanternfield.Engine;
+
+namespace Lanternfield.Game;
+
+/// <summary>
+/// A walking boss with a repertoire of attacks, driven by the <see cref="Boss1AttackOrder"/> on
+/// its object: it walks up to the player and pecks when close, and the script picks the big moves
+/// (vanishing, throwing stones, dashing, a slam, a rain of objects, flights, tornadoes and a
+/// boomerang). Each move sets its own flag while it runs. The entrance lasts 1 s after
+/// <see cref="Play"/>; then the script starts.
+/// </summary>
+public class ScriptedBoss : BossManager, ICanTakeDamage, IListener
+{
+    public float speed = 2f;
+
+    public int health = 300;
+
+    [NonSerialized]
+    public int currentHealth;
+
+    public Vector2 healthBarOffset = new(0, 1.5f);
+
+    [NonSerialized]
+    public EnemyHealthBar? healthBar;
+
+    /// <summary>Downward acceleration, world units per second squared.</summary>
+    public float gravity = 35f;
+
+    public float _eqTime = 0.3f;
+
+    public float _eqSpeed = 60f;
+
+    public float _eqSize = 1.5f;
+
+    public AudioClip? attackSound;
+
+    public AudioClip? deadSound;
+
+    public AudioClip? hurtSound;
+
+    public GameObject? dieExplosionFX;
+
+    public Vector2 dieExplosionSize = new(2, 3);
+
+    public AudioClip? dieExplosionSound;
+
+    /// <summary>The player is "in range" within this horizontal distance, world units.</summary>
+    public float detectDistance = 10f;
+
+    /// <summary>Pecks when the player is this close, world units.</summary>
+    public float meleeRange = 1.3f;
+
+    public int meleeDamage = 20;
+
+    /// <summary>Seconds between pecks.</summary>
+    public float meleeRate = 1.5f;
+
+    /// <summary>Where it may reappear; none: on the far side of the player.</summary>
+    public Transform[] appearPoints = Array.Empty<Transform>();
+
+    public GameObject? disappearFX;
+
+    /// <summary>A basic-projectile template thrown at the player.</summary>
+    public GameObject? stone;
+
+    public int stoneNumber = 3;
+
+    public int stoneDamage = 20;
+
+    public float stoneSpeed = 7f;
+
+    /// <summary>A spread-burst template fired from the air.</summary>
+    public GameObject? spreadBullet;
+
+    public float dashSpeed = 9f;
+
+    /// <summary>Longest dash, seconds; a wall ends it sooner.</summary>
+    public float dashTime = 1.5f;
+
+    /// <summary>Take-off speed of the slam, world units per second.</summary>
+    public float superJumpSpeed = 15f;
+
+    /// <summary>A burst template released where the slam lands.</summary>
+    public GameObject? superAttackBurst;
+
+    public GameObject? fallingObj;
+
+    public int fallingNumber = 6;
+
+    /// <summary>Half-width of the rain around the player, world units.</summary>
+    public float fallingSpread = 6f;
+
+    /// <summary>Flight height above the boss's ground, world units.</summary>
+    public float flyHeight = 4f;
+
+    public float flySpeed = 5f;
+
+    /// <summary>Length of a flight along x, world units.</summary>
+    public float flyDistance = 10f;
+
+    /// <summary>Seconds between stones or bursts dropped in flight.</summary>
+    public float flyShotRate = 0.7f;
+
+    public GameObject? tornado;
+
+    public int tornadoDamage = 50;
+
+    public float tornadoSpeed = 5f;
+
+    /// <summary>An object that flies out and back; its own damage-giving behaviour hurts the player.</summary>
+    public GameObject? boomerang;
+
+    public float boomerangDistance = 7f;
+
+    /// <summary>Seconds of the whole out-and-back flight.</summary>
+    public float boomerangTime = 1.6f;
+
+    [NonSerialized]
+    public bool isDead;
+
+    [NonSerialized]
+    public bool isPlaying;
+
+    [NonSerialized]
+    public bool isPlayerInRange;
+
+    [NonSerialized]
+    public bool isMeleeAttacking;
+
+    [NonSerialized]
+    public bool isDisappearing;
+
+    [NonSerialized]
+    public bool isSpeedAttacking;
+
+    [NonSerialized]
+    public bool isSuperAttacking;
+
+    [NonSerialized]
+    public bool isFallingObjAttacking;
+
+    /// <summary>Shared by the three flying attacks.</summary>
+    [NonSerialized]
+    public bool isFlyingAttacking;
+
+    [NonSerialized]
+    public bool isTornadoAttacking;
+
+    [NonSerialized]
+    public bool isBoomerangAttacking;
+
+    [NonSerialized]
+    public Vector3 velocity;
+
+    [NonSerialized]
+    public Vector2 _direction;
+
+    [NonSerialized]
+    private float velocityXSmoothing;
+
+    [NonSerialized]
+    private Animator? anim;
+
+    [NonSerialized]
+    private CollisionMover? controller;
+
+    [NonSerialized]
+    private SpriteRenderer? body;
+
+    [NonSerialized]
+    private float nextMelee;
+
+    [NonSerialized]
+    private GameObject? thrownBoomerang;
+
+    /// <summary>An attack moves the boss itself; the walk stands aside.</summary>
+    [NonSerialized]
+    private bool driven;
+
+    public bool IsBusy => isMeleeAttacking || isDisappearing || isSpeedAttacking || isSuperAttacking || isFallingObjAttacking || isFlyingAttacking || isTornadoAttacking || isBoomerangAttacking;
+
+    protected override void Awake()
+    {
+        anim = GetComponent<Animator>();
+        controller = GetComponent<CollisionMover>();
+        body = GetComponent<SpriteRenderer>();
+        _direction = BossSkeleton.Heading(transform);
+        currentHealth = health;
+        healthBar = BossSkeleton.CreateHealthBar(this, healthBarOffset);
+    }
+
+    public override void Play()
+    {
+        if (isPlaying)
+        {
+            return;
+        }
+
+        isPlaying = true;
+        SoundManager.Instance?.PlaySfx(attackSound);
+        Invoke("StartScript", 1f);
+    }
+
+    /// <summary>The entrance is over: the attack script takes over.</summary>
+    public void StartScript() => GetComponent<Boss1AttackOrder>()?.Play();
+
+    public bool isFacingRight() => BossSkeleton.IsFacingRight(transform);
+
+    public void Flip() => BossSkeleton.Flip(transform, ref _direction);
+
+    private static Player? ThePlayer => GameManager.Instance?.Player;
+
+    private static bool Running => GameManager.Instance is { } gm && gm.State == GameManager.GameState.Playing && !(gm.Player != null && gm.Player.isFinish);
+
+    public void LookAtPlayer()
+    {
+        if (ThePlayer is not { } p)
+        {
+            return;
+        }
+
+        float x = transform.position.X, px = p.transform.position.X;
+        if ((isFacingRight() && x > px) || (!isFacingRight() && x < px))
+        {
+            Flip();
+        }
+    }
+
+    protected override void Update()
+    {
+        anim?.SetFloat("speed", MathF.Abs(velocity.X));
+        if (driven)
+        {
+            return;
+        }
+
+        var p = ThePlayer;
+        if (!isPlaying || isDead || !Running || p == null || IsBusy)
+        {
+            velocity.X = 0;
+            isPlayerInRange = false;
+            return;
+        }
+
+        float dx = p.transform.position.X - transform.position.X;
+        isPlayerInRange = MathF.Abs(dx) <= detectDistance;
+        bool stand = !isPlayerInRange || MathF.Abs(dx) <= meleeRange * 0.8f;
+        if (isPlayerInRange)
+        {
+            LookAtPlayer();
+        }
+
+        float smooth = controller != null && controller.below ? 0.1f : 0.2f;
+        velocity.X = Mathf.SmoothDamp(velocity.X, _direction.X * speed, ref velocityXSmoothing, smooth, Time.deltaTime);
+        velocity.Y -= gravity * Time.deltaTime;
+        if (stand)
+        {
+            velocity.X = 0;
+        }
+
+        if (MathF.Abs(dx) <= meleeRange && Time.time >= nextMelee)
+        {
+            nextMelee = Time.time + meleeRate;
+            StartCoroutine(MeleeCo());
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (isDead || driven || controller == null)
+        {
+            return;
+        }
+
+        if (!isPlaying)
+        {
+            velocity.Y -= gravity * Time.deltaTime;
+        }
+
+        controller.Move(velocity * Time.deltaTime, false);
+        if (controller.above || controller.below)
+        {
+            velocity.Y = 0;
+        }
+    }
+
+    private IEnumerator MeleeCo()
+    {
+        isMeleeAttacking = true;
+        velocity.X = 0;
+        anim?.SetTrigger("attack");
+        yield return new WaitForSeconds(0.3f);
+        if (ThePlayer is { } p && MathF.Abs(p.transform.position.X - transform.position.X) <= meleeRange
+            && MathF.Abs(p.transform.position.Y - transform.position.Y) <= 2f)
+        {
+            p.GetComponent<ICanTakeDamage>()?.TakeDamage(meleeDamage, new Vector2(_direction.X * 5, 4), gameObject, p.transform.position);
+        }
+
+        yield return new WaitForSeconds(0.3f);
+        isMeleeAttacking = false;
+    }
+
+    // ---- the moves the script starts ----
+    public void Disappear() => Begin(ref isDisappearing, DisappearCo());
+
+    public void ThrowStone() => StartCoroutine(ThrowStoneCo());
+
+    public void SpeedAttack() => Begin(ref isSpeedAttacking, SpeedAttackCo());
+
+    public void SuperAttack() => Begin(ref isSuperAttacking, SuperAttackCo());
+
+    public void FallingObjAttack() => Begin(ref isFallingObjAttacking, FallingObjCo());
+
+    public void FlyingAttack(bool throwStone, bool spreadBullets) => Begin(ref isFlyingAttacking, FlyingCo(throwStone, spreadBullets));
+
+    public void TornadoAttack() => Begin(ref isTornadoAttacking, TornadoCo());
+
+    public void Boomerang() => Begin(ref isBoomerangAttacking, BoomerangCo());
+
+    private void Begin(ref bool flag, IEnumerator move)
+    {
+        if (isDead || flag)
+        {
+            return;
+        }
+
+        flag = true;
+        StartCoroutine(move);
+    }
+
+    private IEnumerator DisappearCo()
+    {
+        driven = true;
+        velocity = Vector3.Zero;
+        Fx(disappearFX);
+        SetAlpha(0.2f);
+        yield return new WaitForSeconds(0.6f);
+        var p = ThePlayer;
+        var pos = transform.position;
+        if (appearPoints.Length > 0)
+        {
+            var t = appearPoints[Rand.Range(0, appearPoints.Length)];
+            if (t != null)
+            {
+                pos = t.position;
+            }
+        }
+        else if (p != null)
+        {
+            // The far side of the player, so it comes back from behind.
+            float side = p.transform.position.X > pos.X ? 1 : -1;
+            pos = new Vector3(p.transform.position.X + (side * 3f), pos.Y, 0);
+        }
+
+        transform.position = pos;
+        Physics2D.SyncTransforms();
+        LookAtPlayer();
+        Fx(disappearFX);
+        SetAlpha(1f);
+        yield return new WaitForSeconds(0.4f);
+        driven = false;
+        isDisappearing = false;
+    }
+
+    private IEnumerator ThrowStoneCo()
+    {
+        LookAtPlayer();
+        anim?.SetTrigger("throw");
+        for (int i = 0; i < stoneNumber; i++)
+        {
+            if (stone != null && ThePlayer is { } p)
+            {
+                var from = transform.position + new Vector3(_direction.X * 0.6f, 1f, 0);
+                var to = p.transform.position - from;
+                var shot = EffectPool.GetNextObject(stone, false);
+                shot.transform.position = from;
+                shot.GetComponent<SimpleProjectile>()?.Init(gameObject, new Vector2(to.X, to.Y), Vector2.Zero, false, false, stoneDamage, stoneSpeed);
+                shot.SetActive(true);
+                SoundManager.Instance?.PlaySfx(attackSound);
+            }
+
+            yield return new WaitForSeconds(0.25f);
+        }
+    }
+
+    private IEnumerator SpeedAttackCo()
+    {
+        LookAtPlayer();
+        anim?.SetTrigger("dash");
+        yield return new WaitForSeconds(0.4f);
+        SoundManager.Instance?.PlaySfx(attackSound);
+        driven = true;
+        float t = 0;
+        while (t < dashTime && controller != null)
+        {
+            if (Running)
+            {
+                t += Time.deltaTime;
+                velocity.X = _direction.X * dashSpeed;
+                velocity.Y -= gravity * Time.deltaTime;
+                controller.Move(velocity * Time.deltaTime, false);
+                if (controller.below)
+                {
+                    velocity.Y = 0;
+                }
+
+                if ((_direction.X > 0 && controller.right) || (_direction.X < 0 && controller.left))
+                {
+                    ScreenShake.Shake(_eqTime, _eqSpeed, _eqSize);
+                    break;
+                }
+            }
+
+            yield return null;
+        }
+
+        velocity.X = 0;
+        driven = false;
+        yield return new WaitForSeconds(0.3f);
+        isSpeedAttacking = false;
+    }
+
+    private IEnumerator SuperAttackCo()
+    {
+        LookAtPlayer();
+        anim?.SetTrigger("super");
+        driven = true;
+        float dx = ThePlayer is { } p ? p.transform.position.X - transform.position.X : 0;
+        float flight = 2f * superJumpSpeed / MathF.Max(1f, gravity);
+        velocity = new Vector3(dx / flight, superJumpSpeed, 0);
+        SoundManager.Instance?.PlaySfx(attackSound);
+        float t = 0;
+        while (controller != null && t < 4f)
+        {
+            if (Running)
+            {
+                t += Time.deltaTime;
+                velocity.Y -= gravity * Time.deltaTime;
+                controller.Move(velocity * Time.deltaTime, false);
+                if (controller.left || controller.right)
+                {
+                    velocity.X = 0;
+                }
+
+                if (controller.below && velocity.Y <= 0)
+                {
+                    break;
+                }
+            }
+
+            yield return null;
+        }
+
+        velocity = Vector3.Zero;
+        ScreenShake.Shake(_eqTime, _eqSpeed, _eqSize);
+        Burst(superAttackBurst);
+        driven = false;
+        yield return new WaitForSeconds(0.6f);
+        isSuperAttacking = false;
+    }
+
+    private IEnumerator FallingObjCo()
+    {
+        anim?.SetTrigger("call");
+        SoundManager.Instance?.PlaySfx(attackSound);
+        yield return new WaitForSeconds(0.5f);
+        var view = Camera.main;
+        for (int i = 0; i < fallingNumber && fallingObj != null; i++)
+        {
+            float cx = ThePlayer is { } p ? p.transform.position.X : transform.position.X;
+            float top = view != null ? view.transform.position.Y + view.orthographicSize + 1f : transform.position.Y + 8f;
+            Instantiate(fallingObj, new Vector3(cx + Rand.Range(-fallingSpread, fallingSpread), top, 0), Quaternion.Identity);
+            yield return new WaitForSeconds(0.3f);
+        }
+
+        yield return new WaitForSeconds(0.5f);
+        isFallingObjAttacking = false;
+    }
+
+    private IEnumerator FlyingCo(bool throwStones, bool spreadBullets)
+    {
+        LookAtPlayer();
+        anim?.SetBool("flying", true);
+        driven = true;
+        velocity = Vector3.Zero;
+        float ground = transform.position.Y;
+        yield return MoveTo(new Vector3(transform.position.X, ground + flyHeight, 0));
+        float endX = transform.position.X + (_direction.X * flyDistance);
+        float nextShot = 0;
+        while (MathF.Abs(transform.position.X - endX) > 0.01f)
+        {
+            if (Running)
+            {
+                var pos = transform.position;
+                transform.position = new Vector3(Mathf.MoveTowards(pos.X, endX, flySpeed * Time.deltaTime), pos.Y, 0);
+                nextShot -= Time.deltaTime;
+                if (nextShot <= 0 && (throwStones || spreadBullets))
+                {
+                    nextShot = flyShotRate;
+                    if (throwStones)
+                    {
+                        Shoot(stone, new Vector2(0, -1));
+                    }
+
+                    if (spreadBullets)
+                    {
+                        Burst(spreadBullet);
+                    }
+                }
+            }
+
+            yield return null;
+        }
+
+        yield return MoveTo(new Vector3(transform.position.X, ground, 0));
+        anim?.SetBool("flying", false);
+        Physics2D.SyncTransforms();
+        driven = false;
+        Flip();
+        isFlyingAttacking = false;
+    }
+
+    private IEnumerator MoveTo(Vector3 target)
+    {
+        while ((transform.position - target).LengthSquared() > 0.0001f)
+        {
+            if (Running)
+            {
+                transform.position = Mathf.MoveTowards(transform.position, target, flySpeed * Time.deltaTime);
+            }
+
+            yield return null;
+        }
+    }
+
+    private IEnumerator TornadoCo()
+    {
+        anim?.SetTrigger("tornado");
+        yield return new WaitForSeconds(0.5f);
+        if (tornado != null)
+        {
+            var copy = Instantiate(tornado, transform.position + new Vector3(0, 0.1f, 0), Quaternion.Identity);
+            copy.GetComponent<TornadoBullet>()?.Init(true, tornadoDamage, tornadoSpeed);
+            copy.SetActive(true);
+            ScreenShake.Shake(_eqTime, _eqSpeed, _eqSize);
+        }
+
+        yield return new WaitForSeconds(1f);
+        isTornadoAttacking = false;
+    }
+
+    private IEnumerator BoomerangCo()
+    {
+        LookAtPlayer();
+        anim?.SetTrigger("throw");
+        yield return new WaitForSeconds(0.3f);
+        if (boomerang != null)
+        {
+            var hand = transform.position + new Vector3(0, 1f, 0);
+            var thrown = thrownBoomerang = Instantiate(boomerang, hand, Quaternion.Identity);
+            var target = hand + new Vector3(_direction.X * boomerangDistance, 0, 0);
+            float phase = 0;
+            while (phase < 180f && thrown)
+            {
+                if (Running)
+                {
+                    phase += 180f / MathF.Max(0.1f, boomerangTime) * Time.deltaTime;
+                    hand = transform.position + new Vector3(0, 1f, 0);
+                    thrown.transform.position = hand + ((target - hand) * Mathf.Clamp01(MathF.Sin(phase * MathF.PI / 180f)));
+                }
+
+                yield return null;
+            }
+        }
+
+        DropBoomerang();
+        isBoomerangAttacking = false;
+    }
+
+    private void DropBoomerang()
+    {
+        if (thrownBoomerang)
+        {
+            Destroy(thrownBoomerang!);
+        }
+
+        thrownBoomerang = null;
+    }
+
+    private void Shoot(GameObject? template, Vector2 dir)
+    {
+        if (template == null)
+        {
+            return;
+        }
+
+        var shot = EffectPool.GetNextObject(template, false);
+        shot.transform.position = transform.position;
+        shot.GetComponent<SimpleProjectile>()?.Init(gameObject, dir, Vector2.Zero, false, false, stoneDamage, stoneSpeed);
+        shot.SetActive(true);
+    }
+
+    private void Burst(GameObject? template)
+    {
+        if (template != null)
+        {
+            EffectPool.GetNextObject(template, transform.position + new Vector3(0, 0.5f, 0));
+        }
+    }
+
+    private void Fx(GameObject? template)
+    {
+        if (template != null)
+        {
+            Instantiate(template, transform.position, Quaternion.Identity);
+        }
+    }
+
+    private void SetAlpha(float a)
+    {
+        if (body != null)
+        {
+            body.color = body.color with { a = a };
+        }
+    }
+
+    public void TakeDamage(int damage, Vector2 force, GameObject? instigator, Vector3 hitPoint)
+    {
+        if (!isPlaying || isDead || isDisappearing)
+        {
+            return;
+        }
+
+        currentHealth -= damage;
+        isDead = currentHealth <= 0;
+        BossSkeleton.ShowHealth(healthBar, currentHealth, health);
+        if (!isDead)
+        {
+            anim?.SetTrigger("hurt");
+            SoundManager.Instance?.PlaySfx(hurtSound, 0.7f);
+            return;
+        }
+
+        // A boomerang in flight goes with its thrower.
+        DropBoomerang();
+        BossSkeleton.OnDied(this, anim);
+        var order = GetComponent<Boss1AttackOrder>();
+        if (order != null)
+        {
+            order.StopAllCoroutines();
+        }
+
+        SetAlpha(1f);
+        StartCoroutine(BossSkeleton.DeathSequence(this, new BossSkeleton.Death(anim, deadSound, dieExplosionFX, dieExplosionSize, dieExplosionSound, _eqTime, _eqSpeed, _eqSize)));
+    }
+
+    public void IGameOver()
+    {
+        StopAllCoroutines();
+        DropBoomerang();
+    }
+
+    public void IOnRespawn()
+    {
+        // The moves a game over cut short let the script go on.
+        driven = false;
+        isMeleeAttacking = isDisappearing = isSpeedAttacking = isSuperAttacking = false;
+        isFallingObjAttacking = isFlyingAttacking = isTornadoAttacking = isBoomerangAttacking = false;
+        SetAlpha(1f);
+        anim?.SetBool("flying", false);
+    }
+
+    public void IPlay()
+    {
+    }
+
+    public void ISuccess()
+    {
+    }
+
+    public void IPause()
+    {
+    }
+
+    public void IUnPause()
+    {
+    }
+
+    public void IOnStopMovingOn()
+    {
+    }
+
+    public void IOnStopMovingOff()
+    {
+    }
+}

@@ -1,0 +1,55 @@
+using System.Text.Json;
+
+namespace Lanternfield.Desktop.Tests;
+
+/// <summary>
+/// The home screen's world map and shop in the real program, driven by clicks at reference pixels
+/// of the default 1280 x 720 window, each run on fresh saved progress.
+/// </summary>
+public sealed class MapShopWindowTests
+{
+    private static List<JsonElement> Run(int frames, string clicks)
+    {
+        string input = ProgramRunner.TempFile("clicks.txt");
+        File.WriteAllText(input, clicks);
+        string trace = ProgramRunner.TempFile("trace.jsonl");
+        string data = Path.Combine(Path.GetTempPath(), "lanternfield-mapshop-" + Guid.NewGuid().ToString("N"));
+        var (code, _, err) = ProgramRunner.Run(true, "--scene", "MainMenu", "--frames", frames.ToString(), "--fixed-step", "--mute", "--ads", "off", "--data-dir", data, "--input", input, "--trace", trace);
+        Assert.True(code == 0, $"exit {code}: {err}");
+        return ProgramRunner.ReadTrace(trace);
+    }
+
+    private static string? Panels(JsonElement line) => line.GetProperty("panels").GetString();
+
+    private static string? Scene(JsonElement line) => line.GetProperty("scene").GetString();
+
+    [WindowFact]
+    public void Start_opens_the_map_a_locked_level_stays_shut_and_level_one_plays()
+    {
+        // Start, then the locked "Level 2" tile, then the open "Level 1" tile.
+        var lines = Run(200, "20 click 640 370\n40 click 640 270\n60 click 410 270\n");
+        Assert.Null(Panels(lines[19]));
+        Assert.Equal("WorldMap", Panels(lines[25]));
+        Assert.Equal("WorldMap", Panels(lines[59]));
+        Assert.Equal("MainMenu", Scene(lines[59]));
+
+        int opened = lines.FindIndex(l => Scene(l) == "Level 1");
+        Assert.True(opened > 60 && opened < 100, $"Level 1 opened at frame {opened}");
+        Assert.Equal(1, lines[opened].GetProperty("levelPlaying").GetInt32());
+        Assert.Equal(3, lines[^1].GetProperty("player").GetProperty("health").GetInt32());
+    }
+
+    [WindowFact]
+    public void The_shop_refuses_the_scout_without_the_coins_and_re_equips_the_first_character_with_an_ad()
+    {
+        // Shop, the scout's buy button (300 coins of the 200 a fresh install has), the message's OK,
+        // the first card.
+        var lines = Run(90, "20 click 370 590\n40 click 840 455\n60 click 640 430\n70 click 440 320\n");
+        Assert.Equal("Shop", Panels(lines[25]));
+        Assert.Equal("TableScreenAd", lines[40].GetProperty("ads").GetString());
+        Assert.Equal(200, lines[50].GetProperty("coins").GetInt32());
+        Assert.Null(lines[60].GetProperty("ads").GetString());
+        Assert.Equal("TableScreenAd", lines[70].GetProperty("ads").GetString());
+        Assert.Equal(2, lines.Count(l => l.GetProperty("ads").GetString() != null));
+    }
+}

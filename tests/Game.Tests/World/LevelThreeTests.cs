@@ -19,7 +19,10 @@ public class LevelThreeTests
         Assert.DoesNotContain(level.Run.Errors(), e => e != "get static object fail***"); // the ad bridge has no host here
         Assert.Equal("Level 3", SceneManager.GetActiveScene().name);
         Assert.NotNull(EngineObject.FindObjectOfType<GoalFlag>());
-        Assert.Equal(4, EngineObject.FindObjectsOfType<CheckpointFlag>().Length);
+        Assert.Equal(5, EngineObject.FindObjectsOfType<CheckpointFlag>().Length);
+        Assert.Equal(2, EngineObject.FindObjectsOfType<TutorialFlag>().Length);
+        Assert.NotNull(EngineObject.FindObjectOfType<TreasureChest>());
+        Assert.NotNull(EngineObject.FindObjectOfType<PlatformController>());
         Assert.Equal(2, EngineObject.FindObjectsOfType<EnemyGrounded>().Length); // the walker and the hopper
         Assert.Equal(2, EngineObject.FindObjectsOfType<SimpleMonster>().Length);
         Assert.NotNull(EngineObject.FindObjectOfType<BirdEnemy>());
@@ -38,10 +41,17 @@ public class LevelThreeTests
         void Note(string what) => log.Add($"{what}: {level.Position} hearts {level.Player.Health}");
         string Stuck(string where) => $"{where}: stuck at {level.Position}, dead {level.Player.isDead}\n" + string.Join("\n", log);
 
+        // The hint on attacking stops the run until it is closed.
+        level.Run.Press(LevelPlay.Right);
+        Assert.True(level.StepUntil(() => ShowTutorialUI.Instance!.isShowing, 60 * 4), Stuck("the melee hint"));
+        CloseWindow(level, () => ShowTutorialUI.Instance!.isShowing);
         Assert.True(FightThrough(level, 20f), Stuck("the pacer"));
         Note("pacer");
-        Assert.True(level.RunRightJumpingAt(36f, 23.4f), Stuck("the spiked pit"));
+        Assert.True(level.RunRightJumpingAt(27.5f, 23.4f), Stuck("the spiked pit"));
         Note("pit");
+        level.Run.Press(LevelPlay.Right);
+        Assert.True(level.StepUntil(() => ShowTutorialUI.Instance!.isShowing, 60 * 4), Stuck("the throw hint"));
+        CloseWindow(level, () => ShowTutorialUI.Instance!.isShowing);
         Assert.True(FightThrough(level, 45.6f), Stuck("the walker"));
         Note("walker");
 
@@ -71,6 +81,28 @@ public class LevelThreeTests
         Assert.True(level.Position.X > 111f && !level.Player.isDead, Stuck("the wind chasm"));
         Note("wind");
 
+        // The chest at the end of the landing opens at a strike and pays through its window.
+        Assert.True(level.RunRightTo(121.8f), Stuck("the chest"));
+        level.Run.Release(LevelPlay.Right);
+        for (int i = 0; i < 60 * 2 && !TreasureUI.Instance!.isShowing; i++)
+        {
+            if (i % 2 == 0)
+            {
+                level.Run.Press(Melee);
+            }
+            else
+            {
+                level.Run.Release(Melee);
+            }
+
+            level.Step();
+        }
+
+        level.Run.Release(Melee);
+        Assert.True(TreasureUI.Instance!.isShowing, $"the chest did not open: {level.Position}");
+        CloseWindow(level, () => TreasureUI.Instance!.isShowing);
+        Assert.True(EngineObject.FindObjectOfType<TreasureChest>()!.isWorked);
+
         // The bird, the two bramble patches, the shooter, the planks over the last chasm.
         Assert.True(FightThrough(level, 131.6f), Stuck("the bird"));
         Note("bird");
@@ -78,11 +110,33 @@ public class LevelThreeTests
         Note("brambles");
         Assert.True(FightThrough(level, 150f), Stuck("the shooter"));
         Note("shooter");
-        Assert.True(level.RunRightJumpingAt(165f, 150.6f, 154.6f, 158.6f), Stuck("the last chasm"));
+        // Onto the moving platform, which sets off when stood on, and off it at its far stop.
+        Assert.True(level.RunRightJumpingAt(151.5f, 150.6f), Stuck("the moving platform"));
+        level.Run.Release(LevelPlay.Right);
+        var platform = EngineObject.FindObjectOfType<PlatformController>()!;
+        Assert.True(level.StepUntil(() => platform.transform.position.X > 158.4f, 60 * 6), Stuck("on the platform"));
+        Assert.True(level.RunRightJumpingAt(165f, 159.3f), Stuck("off the platform"));
         Assert.True(level.StepUntil(() => GameManager.Instance!.State == GameManager.GameState.Finish, 60 * 10), Stuck("the flag"));
         Assert.False(level.Player.isDead, Stuck("the end"));
         Assert.Equal(0, LivingEnemies()); // every enemy was fought, none was left behind
         Assert.DoesNotContain(level.Run.Errors(), e => e != "get static object fail***"); // the ad bridge has no host here
+    }
+
+    /// <summary>Waits until the frozen window may be closed (a real second), then closes it with jump.</summary>
+    private static void CloseWindow(LevelPlay level, Func<bool> showing)
+    {
+        level.Run.Release(LevelPlay.Right);
+        for (int i = 0; i < 60 * 3 && showing(); i++)
+        {
+            level.Run.Press(LevelPlay.Jump);
+            level.Step();
+            level.Run.Release(LevelPlay.Jump);
+            level.Step();
+        }
+
+        Assert.False(showing(), "the window stays open");
+        Assert.Equal(1f, Time.timeScale);
+        level.Step(2);
     }
 
     /// <summary>

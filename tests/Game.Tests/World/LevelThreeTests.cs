@@ -122,6 +122,28 @@ public class LevelThreeTests
         Assert.DoesNotContain(level.Run.Errors(), e => e != "get static object fail***"); // the ad bridge has no host here
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_laser_over_the_trench_spares_a_player_on_the_planks_and_burns_one_who_drops_in(bool onPlank)
+    {
+        using var level = new LevelPlay(scene: "Level 3").Play();
+        if (onPlank)
+        {
+            level.PlaceAt(50f, 5.2f);
+            Assert.Equal(5f, level.Position.Y, 1);
+        }
+        else
+        {
+            level.PlaceAt(52f, 3.2f);
+            Assert.Equal(3f, level.Position.Y, 1);
+        }
+
+        level.Step(20);
+        Assert.Equal(onPlank ? 3 : 2, level.Player.Health); // a heart at the touch, then the blink spares him a moment
+        Assert.Equal(!onPlank, level.StepUntil(() => level.Player.isDead, 60 * 2)); // staying in the beam burns the rest
+    }
+
     /// <summary>Waits until the frozen window may be closed (a real second), then closes it with jump.</summary>
     private static void CloseWindow(LevelPlay level, Func<bool> showing)
     {

@@ -103,13 +103,14 @@ public class LevelThreeTests
         CloseWindow(level, () => TreasureUI.Instance!.isShowing);
         Assert.True(EngineObject.FindObjectOfType<TreasureChest>()!.isWorked);
 
-        // The bird, the two bramble patches, the shooter, the planks over the last chasm.
+        // Down past the bird, over the two bramble patches, through the shooter.
         Assert.True(FightThrough(level, 131.6f), Stuck("the bird"));
         Note("bird");
         Assert.True(level.RunRightJumpingAt(139f, 132.2f, 135.2f), Stuck("the brambles"));
         Note("brambles");
         Assert.True(FightThrough(level, 150f), Stuck("the shooter"));
         Note("shooter");
+
         // Onto the moving platform, which sets off when stood on, and off it at its far stop.
         Assert.True(level.RunRightJumpingAt(151.5f, 150.6f), Stuck("the moving platform"));
         level.Run.Release(LevelPlay.Right);

@@ -782,34 +782,70 @@ public static class TiledMapReader
                 continue;
             }
 
-            switch (type)
+            if (PropertyValue(type, value, $"{place} {name}", ctx) is not { } converted)
             {
-                case "object":
-                    if (value.Kind != ContentValueKind.Number)
-                    {
-                        ctx.Errors.Add($"{place} {name}", "an object property holds an object id", value);
-                        continue;
-                    }
-
-                    value = ContentValue.ObjectRef((int)value.Number, value.Line, value.Column);
-                    break;
-                case "color":
-                    value = TiledColor(value) ?? ContentValue.Null(value.Line, value.Column);
-                    break;
-                case "file":
-                    if (value.Kind == ContentValueKind.String && value.Text.Length > 0)
-                    {
-                        string full = Path.GetFullPath(Path.Combine(ctx.MapDir, value.Text));
-                        value = ContentValue.Of(Path.GetRelativePath(ctx.ContentRoot, full).Replace('\\', '/'), value.Line, value.Column);
-                    }
-
-                    break;
+                continue;
             }
 
-            result.Add(new TiledProperty(name, type, value));
+            result.Add(new TiledProperty(name, type, converted));
         }
 
         return result;
+    }
+
+    /// <summary>A property's value in our form; null (with the error noted) when it cannot be one.
+    /// A list property (Tiled 1.12) holds items of the same {"type", "value"} shape, say the obstacles of a trigger.</summary>
+    private static ContentValue? PropertyValue(string type, ContentValue value, string place, Context ctx)
+    {
+        switch (type)
+        {
+            case "object":
+                if (value.Kind != ContentValueKind.Number)
+                {
+                    ctx.Errors.Add(place, "an object property holds an object id", value);
+                    return null;
+                }
+
+                return ContentValue.ObjectRef((int)value.Number, value.Line, value.Column);
+            case "color":
+                return TiledColor(value) ?? ContentValue.Null(value.Line, value.Column);
+            case "file":
+                if (value.Kind == ContentValueKind.String && value.Text.Length > 0)
+                {
+                    string full = Path.GetFullPath(Path.Combine(ctx.MapDir, value.Text));
+                    return ContentValue.Of(Path.GetRelativePath(ctx.ContentRoot, full).Replace('\\', '/'), value.Line, value.Column);
+                }
+
+                return value;
+            case "list":
+                if (value.Kind != ContentValueKind.List)
+                {
+                    ctx.Errors.Add(place, "a list property holds a list", value);
+                    return null;
+                }
+
+                var items = new List<ContentValue>();
+                for (int i = 0; i < value.Items.Count; i++)
+                {
+                    var item = value.Items[i];
+                    if (item["value"] is not { } inner)
+                    {
+                        ctx.Errors.Add($"{place}[{i}]", "a list item needs a type and a value", item);
+                        return null;
+                    }
+
+                    if (PropertyValue(Str(item, "type", "string"), inner, $"{place}[{i}]", ctx) is not { } converted)
+                    {
+                        return null;
+                    }
+
+                    items.Add(converted);
+                }
+
+                return ContentValue.List(items, value.Line, value.Column);
+            default:
+                return value;
+        }
     }
 
     /// <summary>Tiled writes "#AARRGGBB" (or "#RRGGBB"); ours is "#RRGGBBAA".</summary>

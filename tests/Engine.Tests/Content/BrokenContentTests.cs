@@ -24,6 +24,8 @@ public sealed class BrokenContentTests
         { "Level 1", ContentFixtures.LevelFile, "\"width\": 6, \"height\": 4, \"tilewidth\"", "\"width\": 100000, \"height\": 4, \"tilewidth\"", ContentFixtures.LevelFile, "map size 100000 x 4 is out of range" },
         { "Level 1", ContentFixtures.LevelFile, "\"width\": 6, \"height\": 4, \"tilewidth\"", "\"width\": 6, \"height\": -4, \"tilewidth\"", ContentFixtures.LevelFile, "map size 6 x -4 is out of range" },
         { "Level 1", ContentFixtures.LevelFile, "\"value\": 1 }", "\"value\": 77 }", ContentFixtures.LevelFile, "there is no object with id 77 in this map" },
+        { "Level 1", ContentFixtures.LevelFile, "{\"type\": \"object\", \"value\": 4}", "{\"type\": \"object\", \"value\": \"Start\"}", ContentFixtures.LevelFile, "an object property holds an object id" },
+        { "Level 1", ContentFixtures.LevelFile, "{\"type\": \"object\", \"value\": 4}", "{\"type\": \"object\", \"value\": 40}", ContentFixtures.LevelFile, "there is no object with id 40 in this map" },
         { "Level 1", ContentFixtures.LevelFile, "\"value\": \"Managers\"", "\"value\": \"Manager\"", ContentFixtures.LevelFile, "unknown template 'Manager'; did you mean Managers" },
         { "Level 1", ContentFixtures.LevelFile, "\"infinite\": false", "\"infinite\": true", ContentFixtures.LevelFile, "infinite maps are not supported" },
         { "Level 1", ContentFixtures.LevelFile, "\"value\": \"StartPoint\"", "\"value\": \"Startpoint\"", ContentFixtures.LevelFile, "unknown tag 'Startpoint'; did you mean StartPoint" },

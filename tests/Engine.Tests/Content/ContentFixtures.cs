@@ -109,6 +109,7 @@ public static class ContentFixtures
                           "id": 2, "name": "Guard", "class": "Slime", "x": 64, "y": 32, "point": true,
                           "properties": [
                             { "name": "target", "type": "object", "value": 1 },
+                            { "name": "targets", "type": "list", "value": [{"type": "object", "value": 3}, {"type": "object", "value": 4}] },
                             { "name": "TestHealth.hp", "type": "int", "value": 12 },
                             { "name": "Eye:TestMover.label", "type": "string", "value": "watching" },
                             { "name": "tint", "type": "color", "value": "#8000ff00" }

@@ -36,6 +36,7 @@ public sealed class TestMover : Behaviour
     public int groundMask;
     public LayerMask hitMask;
     public GameObject? target;
+    public List<GameObject?> targets = new();
     public Transform? anchor;
     public TestHealth? health;
     public GameObject? dropTemplate;

@@ -56,6 +56,7 @@ public sealed class TiledMapTests
         Assert.Equal(new Vector3(4, 2, 0), guard.transform.position);
         var gm = guard.GetComponent<TestMover>()!;
         Assert.Same(box, gm.target); // object-typed property
+        Assert.Equal(new[] { "Walker", "Start" }, gm.targets.Select(t => t!.name)); // a list of them
         Assert.Equal(12, guard.GetComponent<TestHealth>()!.hp);
         Assert.Equal("watching", guard.transform.Find("Eye")!.GetComponent<TestMover>()!.label);
         Assert.Equal(new Color(0, 1, 0, 128 / 255f), gm.tint);

@@ -175,39 +175,31 @@ public class BOSS_HOGRIDER : BossManager, ICanTakeDamage, IListener
     protected override void Update()
     {
         anim?.SetFloat("speed", MathF.Abs(velocity.X));
-        var gm = GameManager.Instance;
-        var player = gm?.Player;
-        if (isDead || gm == null || gm.State != GameManager.GameState.Playing || (player != null && player.isFinish) || controller == null)
+
+        // Unlike the other walking bosses it does not wait for its fight: gravity acts before it.
+        if (controller == null || BossWalk.MustHold(isPlaying: true, isDead, busy: false))
         {
             velocity.X = 0;
             return;
         }
 
-        float dt = Time.deltaTime;
         if (moving)
         {
-            float speed = isRunning ? runningSpeed : walkSpeed;
-            velocity.X = Mathf.SmoothDamp(velocity.X, _direction.X * speed, ref velocityXSmoothing, controller.below ? 0.1f : 0.2f, dt);
+            BossWalk.Accelerate(controller, ref velocity, ref velocityXSmoothing, _direction.X * (isRunning ? runningSpeed : walkSpeed), gravity);
         }
         else
         {
+            // Standing: no smoothing, the hog simply stops.
             velocity.X = 0;
+            velocity.Y -= gravity * Time.deltaTime;
         }
-
-        velocity.Y -= gravity * dt;
     }
 
     protected override void LateUpdate()
     {
-        if (isDead || controller == null)
+        if (!isDead)
         {
-            return;
-        }
-
-        controller.Move(velocity * Time.deltaTime, false);
-        if (controller.above || controller.below)
-        {
-            velocity.Y = 0;
+            BossWalk.Move(controller, ref velocity);
         }
     }
 

@@ -124,6 +124,9 @@ public class BOSS_FLYING_BOMBER : BossManager, ICanTakeDamage, IListener
     /// <summary>The slot of the current pass that stays empty.</summary>
     public int MissPoint => misspoint;
 
+    /// <summary>The boss's x at the last bomb slot, world units.</summary>
+    public float LastThrowPosX => lastThrowPosX;
+
     protected override void Awake()
     {
         anim = GetComponent<Animator>();

@@ -281,7 +281,34 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void SendTriggerTo(Collider2D self, Collider2D other, int kind)
+    // Indexed by Enter, Stay, Exit.
+    private static readonly MomentSet[] TriggerFlags = { MomentSet.TriggerEnter, MomentSet.TriggerStay, MomentSet.TriggerExit };
+    private static readonly MomentSet[] CollisionFlags = { MomentSet.CollisionEnter, MomentSet.CollisionStay, MomentSet.CollisionExit };
+    private static readonly string[] TriggerNames = { "OnTriggerEnter2D", "OnTriggerStay2D", "OnTriggerExit2D" };
+    private static readonly string[] CollisionNames = { "OnCollisionEnter2D", "OnCollisionStay2D", "OnCollisionExit2D" };
+
+    private static readonly Action<Behaviour, Collider2D>[] TriggerMessages =
+    {
+        static (x, o) => x.RunOnTriggerEnter2D(o),
+        static (x, o) => x.RunOnTriggerStay2D(o),
+        static (x, o) => x.RunOnTriggerExit2D(o),
+    };
+
+    private static readonly Action<Behaviour, Collision2D>[] CollisionMessages =
+    {
+        static (x, c) => x.RunOnCollisionEnter2D(c),
+        static (x, c) => x.RunOnCollisionStay2D(c),
+        static (x, c) => x.RunOnCollisionExit2D(c),
+    };
+
+    private void SendTriggerTo(Collider2D self, Collider2D other, int kind) =>
+        SendTo(self, other, TriggerFlags[kind], TriggerMessages[kind], TriggerNames[kind]);
+
+    private void SendCollisionTo(Collider2D self, Collision2D info, int kind) =>
+        SendTo(self, info, CollisionFlags[kind], CollisionMessages[kind], CollisionNames[kind]);
+
+    /// <summary>Sends a contact message to the shape's object and, when the body sits on another object, to that one too.</summary>
+    private void SendTo<T>(Collider2D self, T arg, MomentSet flag, Action<Behaviour, T> message, string name)
     {
         var go = self.Owner;
         if (go == null)
@@ -289,90 +316,28 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        SendTriggerToObject(go, other, kind);
+        SendToObject(go, arg, flag, message, name);
         var rbGo = self.attachedRigidbody?.Owner;
         if (rbGo != null && rbGo != go)
         {
-            SendTriggerToObject(rbGo, other, kind);
+            SendToObject(rbGo, arg, flag, message, name);
         }
     }
 
-    private void SendTriggerToObject(GameObject go, Collider2D other, int kind)
+    private void SendToObject<T>(GameObject go, T arg, MomentSet flag, Action<Behaviour, T> message, string name)
     {
         if (go.IsDestroyed || !go.activeInHierarchy)
         {
             return;
         }
 
-        var flag = kind == Enter ? MomentSet.TriggerEnter : kind == Stay ? MomentSet.TriggerStay : MomentSet.TriggerExit;
         var comps = go.components;
         int count = comps.Count;
         for (int i = 0; i < count && i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || (b.moments & flag) == 0 || b.IsDestroyed)
+            if (comps[i] is Behaviour b && (b.moments & flag) != 0 && !b.IsDestroyed)
             {
-                continue;
-            }
-
-            switch (kind)
-            {
-                case Enter:
-                    runtime.Deliver(b, static (x, o) => x.RunOnTriggerEnter2D(o), other, "OnTriggerEnter2D");
-                    break;
-                case Stay:
-                    runtime.Deliver(b, static (x, o) => x.RunOnTriggerStay2D(o), other, "OnTriggerStay2D");
-                    break;
-                default:
-                    runtime.Deliver(b, static (x, o) => x.RunOnTriggerExit2D(o), other, "OnTriggerExit2D");
-                    break;
-            }
-        }
-    }
-
-    private void SendCollisionTo(Collider2D self, Collision2D info, int kind)
-    {
-        var go = self.Owner;
-        if (go == null)
-        {
-            return;
-        }
-
-        SendCollisionToObject(go, info, kind);
-        var rbGo = self.attachedRigidbody?.Owner;
-        if (rbGo != null && rbGo != go)
-        {
-            SendCollisionToObject(rbGo, info, kind);
-        }
-    }
-
-    private void SendCollisionToObject(GameObject go, Collision2D info, int kind)
-    {
-        if (go.IsDestroyed || !go.activeInHierarchy)
-        {
-            return;
-        }
-
-        var flag = kind == Enter ? MomentSet.CollisionEnter : kind == Stay ? MomentSet.CollisionStay : MomentSet.CollisionExit;
-        var comps = go.components;
-        int count = comps.Count;
-        for (int i = 0; i < count && i < comps.Count; i++)
-        {
-            if (comps[i] is not Behaviour b || (b.moments & flag) == 0 || b.IsDestroyed)
-            {
-                continue;
-            }
-
-            switch (kind)
-            {
-                case Enter:
-                    runtime.Deliver(b, static (x, c) => x.RunOnCollisionEnter2D(c), info, "OnCollisionEnter2D");
-                    break;
-                case Stay:
-                    runtime.Deliver(b, static (x, c) => x.RunOnCollisionStay2D(c), info, "OnCollisionStay2D");
-                    break;
-                default:
-                    runtime.Deliver(b, static (x, c) => x.RunOnCollisionExit2D(c), info, "OnCollisionExit2D");
-                    break;
+                runtime.Deliver(b, message, arg, name);
             }
         }
     }

@@ -122,12 +122,18 @@ public class MenuManager : Behaviour
             sound?.PauseMusic(true);
             ShowAd();
         }
-        else
+        else if (GamePause == null || GamePause.activeSelf)
         {
             Show(GamePause, false);
             Show(GUI, !HideGUI);
             Time.timeScale = 1;
             sound?.PauseMusic(false);
+        }
+        else
+        {
+            // Time was stopped by another window (a chest's reward, a tutorial hint, the continue
+            // offer); un-pausing here would run the game under that window.
+            return;
         }
 
         // Last, so no held direction survives the toggle.

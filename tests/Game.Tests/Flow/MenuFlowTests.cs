@@ -53,6 +53,16 @@ public class MenuFlowTests
     }
 
     [Fact]
+    public void Pause_pressed_while_another_window_froze_time_leaves_time_frozen()
+    {
+        using var w = new FlowWorld().Playing();
+        Time.timeScale = 0; // what a chest's reward window or a tutorial hint does
+        w.Menu.Pause();
+        Assert.Equal(0, Time.timeScale);
+        Assert.False(w.Shown(w.Menu.GamePause));
+    }
+
+    [Fact]
     public void A_death_hides_the_HUD_and_offers_the_continue_panel_two_seconds_later_with_time_frozen()
     {
         using var w = new FlowWorld().Playing();

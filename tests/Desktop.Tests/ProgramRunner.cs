@@ -39,7 +39,8 @@ internal static class ProgramRunner
 
         // The null OpenAL device: a working mixer without a sound card.
         psi.Environment["ALSOFT_DRIVERS"] = "null";
-        psi.Environment["LANTERNFIELD_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "lanternfield-tests-data");
+        // A fresh save per run, so no test sees progress another one made.
+        psi.Environment["LANTERNFIELD_DATA_DIR"] = Directory.CreateTempSubdirectory("lanternfield-tests-data-").FullName;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

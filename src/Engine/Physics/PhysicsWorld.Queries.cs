@@ -19,6 +19,9 @@ namespace Lanternfield.Engine;
 public sealed partial class PhysicsWorld
 {
     private const float MaxCast = 100000f;
+
+    // Up to this many shapes on a cast's layers are tested one by one instead of walking the tree.
+    private const int MaxScanShapes = 64;
     private readonly RayCastReportFixtureDelegate rayClosest;
     private readonly RayCastReportFixtureDelegate rayAll;
     private readonly QueryReportFixtureDelegate queryOverlap;
@@ -75,7 +78,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        if ((layerMask & shapeLayers) != 0)
+        if ((layerMask & shapeLayers) != 0 && !RayScan(origin, to, layerMask, all: false))
         {
             World.RayCast(rayClosest, ToAether(origin), ToAether(to));
         }
@@ -108,7 +111,7 @@ public sealed partial class PhysicsWorld
                 }
             }
 
-            if ((layerMask & shapeLayers) != 0)
+            if ((layerMask & shapeLayers) != 0 && !RayScan(origin, to, layerMask, all: true))
             {
                 World.RayCast(rayAll, ToAether(origin), ToAether(to));
             }
@@ -152,6 +155,108 @@ public sealed partial class PhysicsWorld
         centroid = origin + (dir * (fraction * length)),
         normal = normal,
     };
+
+    /// <summary>
+    /// Casts against the shapes of the mask's layers one by one when they are few, with the same
+    /// per-fixture test and the same handling as the tree callbacks. False: too many, use the tree.
+    /// </summary>
+    private bool RayScan(Vector2 origin, Vector2 to, int layerMask, bool all)
+    {
+        int mask = layerMask & shapeLayers;
+        int count = 0;
+        for (int m = mask; m != 0; m &= m - 1)
+        {
+            count += layerCounts[BitOperations.TrailingZeroCount(m)];
+        }
+
+        if (count > MaxScanShapes)
+        {
+            return false;
+        }
+
+        var input = new RayCastInput { Point1 = ToAether(origin), Point2 = ToAether(to), MaxFraction = 1f };
+        float dx = to.X - origin.X;
+        float dy = to.Y - origin.Y;
+        for (int m = mask; m != 0; m &= m - 1)
+        {
+            var list = layerShapes[BitOperations.TrailingZeroCount(m)];
+            for (int i = 0; i < list.Count; i++)
+            {
+                var fixtures = list[i].fixtures;
+                for (int k = 0; k < fixtures.Count; k++)
+                {
+                    var f = fixtures[k];
+                    if (!Accepts(f, out _))
+                    {
+                        continue;
+                    }
+
+                    var shape = f.Shape;
+                    int children = shape.ChildCount;
+                    f.Body.GetTransform(out ATransform xf);
+                    for (int child = 0; child < children; child++)
+                    {
+                        // The shape's current box (the broad phase's copy can lag behind a moved body).
+                        shape.ComputeAABB(out AABB box, ref xf, child);
+                        if (!SegmentTouches(box, origin.X, origin.Y, dx, dy, input.MaxFraction))
+                        {
+                            continue;
+                        }
+
+                        if (!f.RayCast(out RayCastOutput output, ref input, child))
+                        {
+                            continue;
+                        }
+
+                        float fraction = output.Fraction;
+                        var point = ((1f - fraction) * input.Point1) + (fraction * input.Point2);
+                        float clip = all ? RayAllCallback(f, point, output.Normal, fraction) : RayClosestCallback(f, point, output.Normal, fraction);
+                        if (clip == 0)
+                        {
+                            return true;
+                        }
+
+                        if (clip > 0 && clip < input.MaxFraction)
+                        {
+                            input.MaxFraction = clip;
+                        }
+                    }
+                }
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Slab test of the segment origin + t·(dx, dy), t in [0, maxT], against a box; a little generous at the edges.</summary>
+    private static bool SegmentTouches(in AABB box, float ox, float oy, float dx, float dy, float maxT)
+    {
+        const float Slack = 1e-4f;
+        float lo = 0f;
+        float hi = maxT;
+        return Slab(box.LowerBound.X - Slack, box.UpperBound.X + Slack, ox, dx, ref lo, ref hi)
+            && Slab(box.LowerBound.Y - Slack, box.UpperBound.Y + Slack, oy, dy, ref lo, ref hi);
+    }
+
+    private static bool Slab(float min, float max, float o, float d, ref float lo, ref float hi)
+    {
+        if (MathF.Abs(d) < 1e-12f)
+        {
+            return o >= min && o <= max;
+        }
+
+        float inv = 1f / d;
+        float t0 = (min - o) * inv;
+        float t1 = (max - o) * inv;
+        if (t0 > t1)
+        {
+            (t0, t1) = (t1, t0);
+        }
+
+        lo = MathF.Max(lo, t0);
+        hi = MathF.Min(hi, t1);
+        return lo <= hi + 1e-6f;
+    }
 
     private float RayClosestCallback(Fixture f, AVector2 point, AVector2 normal, float fraction)
     {

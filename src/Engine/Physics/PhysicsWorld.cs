@@ -27,6 +27,9 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Collider2D> fresh = new();
     private readonly Dictionary<Fixture, DistanceProxy> proxyOf = new(ReferenceEqualityComparer.Instance);
     private readonly int[] layerCounts = new int[Layers.Count];
+
+    // Non-tile shapes per built layer, in build order; lets a cast on a few layers skip the whole tree.
+    private readonly List<Collider2D>[] layerShapes = NewLayerLists();
     private readonly int[] collisionMatrix = new int[Layers.Count];
     private int nextId = 1;
     private int shapeLayers;
@@ -256,6 +259,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (c is not TilemapCollider2D)
         {
             layerCounts[layer]++;
+            layerShapes[layer].Add(c);
             if (layerCounts[layer] == 1)
             {
                 shapeLayers |= 1 << layer;
@@ -274,6 +278,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (c.builtLayer >= 0 && c is not TilemapCollider2D)
         {
+            layerShapes[c.builtLayer].Remove(c);
             if (--layerCounts[c.builtLayer] == 0)
             {
                 shapeLayers &= ~(1 << c.builtLayer);
@@ -310,6 +315,17 @@ public sealed partial class PhysicsWorld : IDisposable
         c.fixtures.Clear();
         c.body = null;
         c.ownsBody = false;
+    }
+
+    private static List<Collider2D>[] NewLayerLists()
+    {
+        var lists = new List<Collider2D>[Layers.Count];
+        for (int i = 0; i < lists.Length; i++)
+        {
+            lists[i] = new List<Collider2D>();
+        }
+
+        return lists;
     }
 
     private static Rigidbody2D? FindBody(Collider2D c)

@@ -30,6 +30,9 @@ public abstract class Collider2D : Component
     [NonSerialized] internal readonly List<Fixture> fixtures = new();
     [NonSerialized] internal int transformVersion = -1;
     [NonSerialized] internal int builtLayer = -1;
+
+    /// <summary>World units from the body's origin that hold every fixture of this shape (any body angle).</summary>
+    [NonSerialized] internal float boundRadius;
     [NonSerialized] internal bool builtTrigger;
     [NonSerialized] internal Vector3 builtScale;
     [NonSerialized] internal bool moved;

@@ -182,7 +182,13 @@ public sealed partial class PhysicsWorld
             var list = layerShapes[BitOperations.TrailingZeroCount(m)];
             for (int i = 0; i < list.Count; i++)
             {
-                var fixtures = list[i].fixtures;
+                var c = list[i];
+                var fixtures = c.fixtures;
+                if (fixtures.Count == 0 || !NearSegment(fixtures[0].Body.Position, c.boundRadius, origin.X, origin.Y, dx, dy, input.MaxFraction))
+                {
+                    continue;
+                }
+
                 for (int k = 0; k < fixtures.Count; k++)
                 {
                     var f = fixtures[k];
@@ -226,6 +232,19 @@ public sealed partial class PhysicsWorld
         }
 
         return true;
+    }
+
+    /// <summary>Whether a circle round a body's origin can touch the segment origin + t·(dx, dy), t in [0, maxT]; generous by a little.</summary>
+    private static bool NearSegment(AVector2 center, float radius, float ox, float oy, float dx, float dy, float maxT)
+    {
+        float cx = center.X - ox;
+        float cy = center.Y - oy;
+        float len2 = (dx * dx) + (dy * dy);
+        float t = len2 > 0 ? Math.Clamp(((cx * dx) + (cy * dy)) / len2, 0f, maxT) : 0f;
+        float ex = cx - (dx * t);
+        float ey = cy - (dy * t);
+        float r = radius + 1e-3f;
+        return (ex * ex) + (ey * ey) <= r * r;
     }
 
     /// <summary>Slab test of the segment origin + t·(dx, dy), t in [0, maxT], against a box; a little generous at the edges.</summary>

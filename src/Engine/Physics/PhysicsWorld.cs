@@ -260,6 +260,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             layerCounts[layer]++;
             layerShapes[layer].Add(c);
+            c.boundRadius = BoundRadius(c);
             if (layerCounts[layer] == 1)
             {
                 shapeLayers |= 1 << layer;
@@ -315,6 +316,25 @@ public sealed partial class PhysicsWorld : IDisposable
         c.fixtures.Clear();
         c.body = null;
         c.ownsBody = false;
+    }
+
+    private static float BoundRadius(Collider2D c)
+    {
+        var identity = new ATransform(new AVector2(0, 0), 0f);
+        float r = 0;
+        for (int i = 0; i < c.fixtures.Count; i++)
+        {
+            var shape = c.fixtures[i].Shape;
+            for (int child = 0; child < shape.ChildCount; child++)
+            {
+                shape.ComputeAABB(out AABB box, ref identity, child);
+                float x = MathF.Max(MathF.Abs(box.LowerBound.X), MathF.Abs(box.UpperBound.X));
+                float y = MathF.Max(MathF.Abs(box.LowerBound.Y), MathF.Abs(box.UpperBound.Y));
+                r = MathF.Max(r, MathF.Sqrt((x * x) + (y * y)));
+            }
+        }
+
+        return r;
     }
 
     private static List<Collider2D>[] NewLayerLists()

@@ -55,6 +55,26 @@ public class SoundManager : Behaviour
 
     public static SoundManager? Instance => instance ? instance : null;
 
+    /// <summary>Flips the app-wide sound switch and applies it: effects at full volume or silent.</summary>
+    public static void FlipSound()
+    {
+        ProgressStore.isSound = !ProgressStore.isSound;
+        if (Instance is { } sound)
+        {
+            sound.SoundVolume = ProgressStore.isSound ? 1 : 0;
+        }
+    }
+
+    /// <summary>Flips the app-wide music switch and applies it: the game-music volume or silent.</summary>
+    public static void FlipMusic()
+    {
+        ProgressStore.isMusic = !ProgressStore.isMusic;
+        if (Instance is { } sound)
+        {
+            sound.MusicVolume = ProgressStore.isMusic ? sound.musicsGameVolume : 0;
+        }
+    }
+
     /// <summary>Volume of the music output, clamped to [0, 1].</summary>
     public float MusicVolume
     {

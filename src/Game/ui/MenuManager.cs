@@ -142,22 +142,14 @@ public class MenuManager : Behaviour
 
     public void TurnSound()
     {
-        ProgressStore.isSound = !ProgressStore.isSound;
+        SoundManager.FlipSound();
         ShowToggles();
-        if (SoundManager.Instance is { } sound)
-        {
-            sound.SoundVolume = ProgressStore.isSound ? 1 : 0;
-        }
     }
 
     public void TurnMusic()
     {
-        ProgressStore.isMusic = !ProgressStore.isMusic;
+        SoundManager.FlipMusic();
         ShowToggles();
-        if (SoundManager.Instance is { } sound)
-        {
-            sound.MusicVolume = ProgressStore.isMusic ? sound.musicsGameVolume : 0;
-        }
     }
 
     public void NextLevel()

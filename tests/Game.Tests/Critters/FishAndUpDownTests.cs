@@ -1,7 +1,7 @@
 using Lanternfield.Game.Tests.Enemies;
-using static Lanternfield.Game.Tests.Special.SpecialWorld;
+using static Lanternfield.Game.Tests.Critters.CritterWorld;
 
-namespace Lanternfield.Game.Tests.Special;
+namespace Lanternfield.Game.Tests.Critters;
 
 /// <summary>The fish's leaps, the up-and-down monster's cycle, and their one-hit deaths with drops.</summary>
 public class FishAndUpDownTests

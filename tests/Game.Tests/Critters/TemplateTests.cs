@@ -1,6 +1,6 @@
 using Lanternfield.Game.Tests.EnemyWalkers;
 
-namespace Lanternfield.Game.Tests.Special;
+namespace Lanternfield.Game.Tests.Critters;
 
 /// <summary>The shipped spider, fish, chomper and mine templates, with the real content and player.</summary>
 public class TemplateTests

@@ -1,7 +1,7 @@
 using Lanternfield.Game.Tests.Enemies;
-using static Lanternfield.Game.Tests.Special.SpecialWorld;
+using static Lanternfield.Game.Tests.Critters.CritterWorld;
 
-namespace Lanternfield.Game.Tests.Special;
+namespace Lanternfield.Game.Tests.Critters;
 
 /// <summary>The mine's light, its triggers, its blast, freezing, and chains of mines.</summary>
 public class MineTests

@@ -1,13 +1,13 @@
 using Lanternfield.Game.Tests.Enemies;
 using Lanternfield.Game.Tests.Players;
 
-namespace Lanternfield.Game.Tests.Special;
+namespace Lanternfield.Game.Tests.Critters;
 
 /// <summary>
 /// Builders for the standalone enemies, made in code inside an <see cref="EnemyWorld"/> scene
 /// (floor top at y 0, the player standing at x 0, a "HealthBar", a "Drop" and an "FX" template).
 /// </summary>
-public static class SpecialWorld
+public static class CritterWorld
 {
     public static readonly AudioClip AttackClip = new("spider-attack", 100, new float[500]);
     public static readonly AudioClip BoomClip = new("boom", 100, new float[500]);

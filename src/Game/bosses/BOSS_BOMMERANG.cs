@@ -178,51 +178,23 @@ public class BOSS_BOMMERANG : BossManager, ICanTakeDamage, IListener
     protected override void Update()
     {
         anim?.SetFloat("speed", MathF.Abs(velocity.X));
-        var gm = GameManager.Instance;
-        var player = gm?.Player;
-        if (!isPlaying || isDead || gm == null || gm.State != GameManager.GameState.Playing || (player != null && player.isFinish) || isBoomerangeAttacking)
+        if (BossWalk.MustHold(isPlaying, isDead, isBoomerangeAttacking))
         {
             velocity.X = 0;
             return;
         }
 
-        bool stand = true;
-        var seen = checkTargetHelper != null ? checkTargetHelper.CheckTarget(isFacingRight()) : null;
-        isPlayerInRange = seen != null;
-        if (seen != null)
-        {
-            float x = transform.position.X;
-            float px = seen.transform.position.X;
-            float dx = MathF.Abs(px - x);
-            bool playerAirborne = player != null && player.controller != null && !player.controller.below;
-            stand = (dx < 0.3f && playerAirborne) || dx <= 0.1f;
-            if (!stand && ((isFacingRight() && x > px) || (!isFacingRight() && x < px)))
-            {
-                Flip();
-            }
-        }
-
-        bool grounded = controller != null && controller.below;
-        velocity.X = Mathf.SmoothDamp(velocity.X, _direction.X * speed, ref velocityXSmoothing, grounded ? 0.1f : 0.2f, Time.deltaTime);
-        velocity.Y -= gravity * Time.deltaTime;
-        if (stand)
-        {
-            velocity.X = 0;
-        }
+        isPlayerInRange = BossWalk.Chase(this, checkTargetHelper, controller, ref velocity, ref velocityXSmoothing, ref _direction, speed, gravity);
     }
 
     protected override void LateUpdate()
     {
-        if (isDead || controller == null)
+        if (isDead)
         {
             return;
         }
 
-        controller.Move(velocity * Time.deltaTime, false);
-        if (controller.above || controller.below)
-        {
-            velocity.Y = 0;
-        }
+        BossWalk.Move(controller, ref velocity);
     }
 
     private IEnumerator BoomerangCo()

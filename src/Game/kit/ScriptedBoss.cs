@@ -11,40 +11,9 @@ namespace Lanternfield.Game;
 /// boomerang). Each move sets its own flag while it runs. The entrance lasts 1 s after
 /// <see cref="Play"/>; then the script starts.
 /// </summary>
-public class ScriptedBoss : BossManager, ICanTakeDamage, IListener
+public class ScriptedBoss : WalkingBoss
 {
     public float speed = 2f;
-
-    public int health = 300;
-
-    [NonSerialized]
-    public int currentHealth;
-
-    public Vector2 healthBarOffset = new(0, 1.5f);
-
-    [NonSerialized]
-    public EnemyHealthBar? healthBar;
-
-    /// <summary>Downward acceleration, world units per second squared.</summary>
-    public float gravity = 35f;
-
-    public float _eqTime = 0.3f;
-
-    public float _eqSpeed = 60f;
-
-    public float _eqSize = 1.5f;
-
-    public AudioClip? attackSound;
-
-    public AudioClip? deadSound;
-
-    public AudioClip? hurtSound;
-
-    public GameObject? dieExplosionFX;
-
-    public Vector2 dieExplosionSize = new(2, 3);
-
-    public AudioClip? dieExplosionSound;
 
     /// <summary>The player is "in range" within this horizontal distance, world units.</summary>
     public float detectDistance = 10f;
@@ -118,15 +87,6 @@ public class ScriptedBoss : BossManager, ICanTakeDamage, IListener
     public float boomerangTime = 1.6f;
 
     [NonSerialized]
-    public bool isDead;
-
-    [NonSerialized]
-    public bool isPlaying;
-
-    [NonSerialized]
-    public bool isPlayerInRange;
-
-    [NonSerialized]
     public bool isMeleeAttacking;
 
     [NonSerialized]
@@ -152,21 +112,6 @@ public class ScriptedBoss : BossManager, ICanTakeDamage, IListener
     public bool isBoomerangAttacking;
 
     [NonSerialized]
-    public Vector3 velocity;
-
-    [NonSerialized]
-    public Vector2 _direction;
-
-    [NonSerialized]
-    private float velocityXSmoothing;
-
-    [NonSerialized]
-    private Animator? anim;
-
-    [NonSerialized]
-    private CollisionMover? controller;
-
-    [NonSerialized]
     private SpriteRenderer? body;
 
     [NonSerialized]
@@ -181,24 +126,21 @@ public class ScriptedBoss : BossManager, ICanTakeDamage, IListener
 
     public bool IsBusy => isMeleeAttacking || isDisappearing || isSpeedAttacking || isSuperAttacking || isFallingObjAttacking || isFlyingAttacking || isTornadoAttacking || isBoomerangAttacking;
 
-    protected override void Awake()
+    public ScriptedBoss()
+        : base(300)
     {
-        anim = GetComponent<Animator>();
-        controller = GetComponent<CollisionMover>();
-        body = GetComponent<SpriteRenderer>();
-        _direction = BossSkeleton.Heading(transform);
-        currentHealth = health;
-        healthBar = BossSkeleton.CreateHealthBar(this, healthBarOffset);
     }
 
-    public override void Play()
-    {
-        if (isPlaying)
-        {
-            return;
-        }
+    protected override bool Shielded => isDisappearing;
 
-        isPlaying = true;
+    protected override void Wake()
+    {
+        base.Wake();
+        body = GetComponent<SpriteRenderer>();
+    }
+
+    protected override void Fight()
+    {
         SoundManager.Instance?.PlaySfx(attackSound);
         Invoke("StartScript", 1f);
     }
@@ -206,27 +148,7 @@ public class ScriptedBoss : BossManager, ICanTakeDamage, IListener
     /// <summary>The entrance is over: the attack script takes over.</summary>
     public void StartScript() => GetComponent<Boss1AttackOrder>()?.Play();
 
-    public bool isFacingRight() => BossSkeleton.IsFacingRight(transform);
-
-    public void Flip() => BossSkeleton.Flip(transform, ref _direction);
-
-    private static Player? ThePlayer => GameManager.Instance?.Player;
-
-    private static bool Running => GameManager.Instance is { } gm && gm.State == GameManager.GameState.Playing && !(gm.Player != null && gm.Player.isFinish);
-
-    public void LookAtPlayer()
-    {
-        if (ThePlayer is not { } p)
-        {
-            return;
-        }
-
-        float x = transform.position.X, px = p.transform.position.X;
-        if ((isFacingRight() && x > px) || (!isFacingRight() && x < px))
-        {
-            Flip();
-        }
-    }
+    private static bool Running => LevelRunning;
 
     protected override void Update()
     {
@@ -252,9 +174,7 @@ public class ScriptedBoss : BossManager, ICanTakeDamage, IListener
             LookAtPlayer();
         }
 
-        float smooth = controller != null && controller.below ? 0.1f : 0.2f;
-        velocity.X = Mathf.SmoothDamp(velocity.X, _direction.X * speed, ref velocityXSmoothing, smooth, Time.deltaTime);
-        velocity.Y -= gravity * Time.deltaTime;
+        Walker.Accelerate(controller, ref velocity, ref velocityXSmoothing, _direction.X * speed, gravity);
         if (stand)
         {
             velocity.X = 0;
@@ -263,7 +183,7 @@ public class ScriptedBoss : BossManager, ICanTakeDamage, IListener
         if (MathF.Abs(dx) <= meleeRange && Time.time >= nextMelee)
         {
             nextMelee = Time.time + meleeRate;
-            StartCoroutine(MeleeCo());
+            Run(MeleeCo());
         }
     }
 
@@ -279,11 +199,7 @@ public class ScriptedBoss : BossManager, ICanTakeDamage, IListener
             velocity.Y -= gravity * Time.deltaTime;
         }
 
-        controller.Move(velocity * Time.deltaTime, false);
-        if (controller.above || controller.below)
-        {
-            velocity.Y = 0;
-        }
+        Walker.Move(controller, ref velocity);
     }
 
     private IEnumerator MeleeCo()
@@ -305,7 +221,7 @@ public class ScriptedBoss : BossManager, ICanTakeDamage, IListener
     // ---- the moves the script starts ----
     public void Disappear() => Begin(ref isDisappearing, DisappearCo());
 
-    public void ThrowStone() => StartCoroutine(ThrowStoneCo());
+    public void ThrowStone() => Run(ThrowStoneCo());
 
     public void SpeedAttack() => Begin(ref isSpeedAttacking, SpeedAttackCo());
 
@@ -327,7 +243,7 @@ public class ScriptedBoss : BossManager, ICanTakeDamage, IListener
         }
 
         flag = true;
-        StartCoroutine(move);
+        Run(move);
     }
 
     private IEnumerator DisappearCo()
@@ -406,7 +322,7 @@ public class ScriptedBoss : BossManager, ICanTakeDamage, IListener
                     velocity.Y = 0;
                 }
 
-                if ((_direction.X > 0 && controller.right) || (_direction.X < 0 && controller.left))
+                if (_direction.X != 0 && Walker.HitsWall(controller, _direction.X))
                 {
                     ScreenShake.Shake(_eqTime, _eqSpeed, _eqSize);
                     break;
@@ -558,21 +474,10 @@ public class ScriptedBoss : BossManager, ICanTakeDamage, IListener
         yield return new WaitForSeconds(0.3f);
         if (boomerang != null)
         {
-            var hand = transform.position + new Vector3(0, 1f, 0);
-            var thrown = thrownBoomerang = Instantiate(boomerang, hand, Quaternion.Identity);
-            var target = hand + new Vector3(_direction.X * boomerangDistance, 0, 0);
-            float phase = 0;
-            while (phase < 180f && thrown)
-            {
-                if (Running)
-                {
-                    phase += 180f / MathF.Max(0.1f, boomerangTime) * Time.deltaTime;
-                    hand = transform.position + new Vector3(0, 1f, 0);
-                    thrown.transform.position = hand + ((target - hand) * Mathf.Clamp01(MathF.Sin(phase * MathF.PI / 180f)));
-                }
-
-                yield return null;
-            }
+            var hand = new Vector3(0, 1f, 0);
+            thrownBoomerang = Instantiate(boomerang, transform.position + hand, Quaternion.Identity);
+            var target = transform.position + hand + new Vector3(_direction.X * boomerangDistance, 0, 0);
+            yield return BoomerangFlight.Fly(thrownBoomerang, transform, hand, target, 180f / MathF.Max(0.1f, boomerangTime), holdWhileNotRunning: true);
         }
 
         DropBoomerang();
@@ -626,73 +531,11 @@ public class ScriptedBoss : BossManager, ICanTakeDamage, IListener
         }
     }
 
-    public void TakeDamage(int damage, Vector2 force, GameObject? instigator, Vector3 hitPoint)
+    /// <summary>A boomerang in flight goes with its thrower, and the script stops.</summary>
+    protected override void OnDied()
     {
-        if (!isPlaying || isDead || isDisappearing)
-        {
-            return;
-        }
-
-        currentHealth -= damage;
-        isDead = currentHealth <= 0;
-        BossSkeleton.ShowHealth(healthBar, currentHealth, health);
-        if (!isDead)
-        {
-            anim?.SetTrigger("hurt");
-            SoundManager.Instance?.PlaySfx(hurtSound, 0.7f);
-            return;
-        }
-
-        // A boomerang in flight goes with its thrower.
         DropBoomerang();
-        BossSkeleton.OnDied(this, anim);
-        var order = GetComponent<Boss1AttackOrder>();
-        if (order != null)
-        {
-            order.StopAllCoroutines();
-        }
-
+        GetComponent<Boss1AttackOrder>()?.StopAllCoroutines();
         SetAlpha(1f);
-        StartCoroutine(BossSkeleton.DeathSequence(this, new BossSkeleton.Death(anim, deadSound, dieExplosionFX, dieExplosionSize, dieExplosionSound, _eqTime, _eqSpeed, _eqSize)));
-    }
-
-    public void IGameOver()
-    {
-        StopAllCoroutines();
-        DropBoomerang();
-    }
-
-    public void IOnRespawn()
-    {
-        // The moves a game over cut short let the script go on.
-        driven = false;
-        isMeleeAttacking = isDisappearing = isSpeedAttacking = isSuperAttacking = false;
-        isFallingObjAttacking = isFlyingAttacking = isTornadoAttacking = isBoomerangAttacking = false;
-        SetAlpha(1f);
-        anim?.SetBool("flying", false);
-    }
-
-    public void IPlay()
-    {
-    }
-
-    public void ISuccess()
-    {
-    }
-
-    public void IPause()
-    {
-    }
-
-    public void IUnPause()
-    {
-    }
-
-    public void IOnStopMovingOn()
-    {
-    }
-
-    public void IOnStopMovingOff()
-    {
     }
 }

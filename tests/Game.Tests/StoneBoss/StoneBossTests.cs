@@ -209,7 +209,7 @@ public class StoneBossTests
     }
 
     [Fact]
-    public void A_continue_after_a_game_over_in_mid_attack_lets_it_walk_and_attack_again()
+    public void A_continue_after_a_game_over_in_mid_attack_finishes_that_attack_then_walks_and_attacks_again()
     {
         using var w = new StoneWorld(b => b.minDelay = b.maxDelay = 1f);
         var b = w.Boss;
@@ -223,11 +223,14 @@ public class StoneBossTests
         Assert.True(w.Run.StepUntil(() => w.World.Manager.State == GameManager.GameState.Playing, 60 * 3), "plays again");
         float x = w.X;
         w.StepSeconds(0.5f);
-        Assert.False(b.isTornadoAttacking);
-        Assert.NotEqual(x, w.X);
-        Assert.True(w.Run.StepUntil(() => b.isTornadoAttacking, 60 * 2), "attacks again");
+        Assert.True(b.isTornadoAttacking);
+        Assert.Equal(x, w.X, 4);
         w.Release();
         w.StepSeconds(0.1f);
         Assert.Equal(1, w.Tornadoes);
+        Assert.True(w.Run.StepUntil(() => !b.isTornadoAttacking, 60 * 3), "the attack ends");
+        w.StepSeconds(0.5f);
+        Assert.NotEqual(x, w.X);
+        Assert.True(w.Run.StepUntil(() => b.isTornadoAttacking, 60 * 2), "attacks again");
     }
 }

@@ -30,6 +30,7 @@ public static class GameTrace
         trace.AddProvider("timer", () => LevelManager.Instance is { } timer ? timer.currentTimer : null);
         trace.AddProvider("levelPlaying", () => (double?)ProgressStore.levelPlaying);
         trace.AddProvider("levelHighest", () => (double?)ProgressStore.LevelHighest);
+        trace.AddProvider("boss", WriteBoss);
     }
 
     private static string? StateName()
@@ -41,6 +42,24 @@ public static class GameTrace
 
         int i = (int)gm.State;
         return (uint)i < (uint)stateNames.Length ? stateNames[i] : null;
+    }
+
+    /// <summary>The level's boss (one per boss level, kept after its death): its template name and health.</summary>
+    private static void WriteBoss(Utf8JsonWriter json)
+    {
+        var boss = EngineObject.FindObjectOfType<BossBody>(includeInactive: true);
+        if (boss == null)
+        {
+            json.WriteNullValue();
+            return;
+        }
+
+        json.WriteStartObject();
+        json.WriteString("name", boss.gameObject.templateName ?? boss.gameObject.name);
+        json.WriteNumber("health", boss.currentHealth);
+        json.WriteNumber("maxHealth", boss.health);
+        json.WriteBoolean("isDead", boss.isDead);
+        json.WriteEndObject();
     }
 
     private static void WritePlayer(Utf8JsonWriter json)

@@ -54,6 +54,7 @@ public class ScriptedBoss : WalkingBoss
     /// <summary>A burst template released where the slam lands.</summary>
     public GameObject? superAttackBurst;
 
+    /// <summary>What rains down over the player: a falling-volley launcher (given <see cref="fallingNumber"/> and <see cref="fallingSpread"/>) or any object.</summary>
     public GameObject? fallingObj;
 
     public int fallingNumber = 6;
@@ -290,10 +291,7 @@ public class ScriptedBoss : WalkingBoss
             {
                 var from = transform.position + new Vector3(_direction.X * 0.6f, 1f, 0);
                 var to = p.transform.position - from;
-                var shot = EffectPool.GetNextObject(stone, false);
-                shot.transform.position = from;
-                shot.GetComponent<SimpleProjectile>()?.Init(gameObject, new Vector2(to.X, to.Y), Vector2.Zero, false, false, stoneDamage, stoneSpeed);
-                shot.SetActive(true);
+                ShotLauncher.Launch(stone, from, new Vector2(to.X, to.Y), gameObject, stoneDamage, stoneSpeed);
                 SoundManager.Instance?.PlaySfx(attackSound);
             }
 
@@ -382,13 +380,23 @@ public class ScriptedBoss : WalkingBoss
         anim?.SetTrigger("call");
         SoundManager.Instance?.PlaySfx(attackSound);
         yield return new WaitForSeconds(0.5f);
-        var view = Camera.main;
-        for (int i = 0; i < fallingNumber && fallingObj != null; i++)
+        if (fallingObj != null)
         {
+            // The rain starts just above the view, over the player.
+            var view = Camera.main;
             float cx = ThePlayer is { } p ? p.transform.position.X : transform.position.X;
             float top = view != null ? view.transform.position.Y + view.orthographicSize + 1f : transform.position.Y + 8f;
-            Instantiate(fallingObj, new Vector3(cx + Rand.Range(-fallingSpread, fallingSpread), top, 0), Quaternion.Identity);
-            yield return new WaitForSeconds(0.3f);
+            var rain = Instantiate(fallingObj, new Vector3(cx, top, 0), Quaternion.Identity);
+            if (rain.GetComponent<FallingVolleyLauncher>() is { } volley)
+            {
+                volley.number = fallingNumber;
+                volley.spread = fallingSpread;
+                yield return null;
+                while (volley && volley.IsRaining)
+                {
+                    yield return null;
+                }
+            }
         }
 
         yield return new WaitForSeconds(0.5f);
@@ -457,9 +465,7 @@ public class ScriptedBoss : WalkingBoss
         yield return new WaitForSeconds(0.5f);
         if (tornado != null)
         {
-            var copy = Instantiate(tornado, transform.position + new Vector3(0, 0.1f, 0), Quaternion.Identity);
-            copy.GetComponent<TornadoBullet>()?.Init(true, tornadoDamage, tornadoSpeed);
-            copy.SetActive(true);
+            ShotLauncher.Launch(tornado, transform.position + new Vector3(0, 0.1f, 0), Vector2.UnitX, gameObject, tornadoDamage, tornadoSpeed);
             ScreenShake.Shake(_eqTime, _eqSpeed, _eqSize);
         }
 
@@ -501,17 +507,14 @@ public class ScriptedBoss : WalkingBoss
             return;
         }
 
-        var shot = EffectPool.GetNextObject(template, false);
-        shot.transform.position = transform.position;
-        shot.GetComponent<SimpleProjectile>()?.Init(gameObject, dir, Vector2.Zero, false, false, stoneDamage, stoneSpeed);
-        shot.SetActive(true);
+        ShotLauncher.Launch(template, transform.position, dir, gameObject, stoneDamage, stoneSpeed);
     }
 
     private void Burst(GameObject? template)
     {
         if (template != null)
         {
-            EffectPool.GetNextObject(template, transform.position + new Vector3(0, 0.5f, 0));
+            ShotLauncher.Launch(template, transform.position + new Vector3(0, 0.5f, 0), Vector2.UnitX, gameObject);
         }
     }
 

@@ -266,9 +266,17 @@ public class ScriptedBoss : WalkingBoss
         }
         else if (p != null)
         {
-            // The far side of the player, so it comes back from behind.
-            float side = p.transform.position.X > pos.X ? 1 : -1;
-            pos = new Vector3(p.transform.position.X + (side * 3f), pos.Y, 0);
+            // The far side of the player, so it comes back from behind; the near side when a wall
+            // stands in the way there.
+            var at = p.transform.position;
+            float side = at.X > pos.X ? 1 : -1;
+            var from = new Vector3(at.X, pos.Y + 0.5f, 0);
+            if (Room(from, side, 3f) < 3f)
+            {
+                side = -side;
+            }
+
+            pos = new Vector3(at.X + (side * MathF.Min(3f, Room(from, side, 3f))), pos.Y, 0);
         }
 
         transform.position = pos;
@@ -410,8 +418,13 @@ public class ScriptedBoss : WalkingBoss
         driven = true;
         velocity = Vector3.Zero;
         float ground = transform.position.Y;
-        yield return MoveTo(new Vector3(transform.position.X, ground + flyHeight, 0));
-        float endX = transform.position.X + (_direction.X * flyDistance);
+        var up = transform.position + new Vector3(0, 0.5f, 0);
+        float height = MathF.Min(flyHeight, RoomUp(up, flyHeight));
+        yield return MoveTo(new Vector3(transform.position.X, ground + height, 0));
+
+        // The flight stops short of a wall ahead, so the boss comes down inside its arena.
+        var aloft = transform.position + new Vector3(0, 0.5f, 0);
+        float endX = transform.position.X + (_direction.X * Room(aloft, _direction.X, flyDistance));
         float nextShot = 0;
         while (MathF.Abs(transform.position.X - endX) > 0.01f)
         {
@@ -444,6 +457,22 @@ public class ScriptedBoss : WalkingBoss
         driven = false;
         Flip();
         isFlyingAttacking = false;
+    }
+
+    /// <summary>How far the boss's body can go from <paramref name="from"/> along x towards <paramref name="side"/> before a solid, up to <paramref name="want"/> world units.</summary>
+    private float Room(Vector3 from, float side, float want)
+    {
+        float half = GetComponent<BoxCollider2D>() is { } box ? box.size.X * 0.5f : 0.5f;
+        var hit = Physics2D.Raycast(new Vector2(from.X, from.Y), new Vector2(side >= 0 ? 1 : -1, 0), want + half, controller != null ? (int)controller.solidMask : 0);
+        return hit.collider != null ? MathF.Max(0, hit.distance - half - 0.05f) : want;
+    }
+
+    /// <summary>Headroom above <paramref name="from"/> for the body, up to <paramref name="want"/> world units.</summary>
+    private float RoomUp(Vector3 from, float want)
+    {
+        float tall = GetComponent<BoxCollider2D>() is { } box ? box.size.Y : 1f;
+        var hit = Physics2D.Raycast(new Vector2(from.X, from.Y), new Vector2(0, 1), want + tall, controller != null ? (int)controller.solidMask : 0);
+        return hit.collider != null ? MathF.Max(0, hit.distance - tall - 0.05f) : want;
     }
 
     private IEnumerator MoveTo(Vector3 target)

@@ -39,6 +39,26 @@ public class ScriptedBossTemplateTests
         Assert.Empty(f.Run.Errors());
     }
 
+    // The player stands 1 unit from the right-hand wall: a flight that would carry the boss 10
+    // units past the player stops short of the wall, and a boss that vanishes comes back on the
+    // player's near side rather than inside the wall; either way it ends on the arena floor.
+    [Theory]
+    [InlineData(Attacks.FlyingAttack)]
+    [InlineData(Attacks.Disappear)]
+    public void Its_flight_and_its_vanishing_keep_it_inside_the_arena_walls(Attacks attack)
+    {
+        using var f = new BossFight("ScriptedBoss");
+        var boss = (ScriptedBoss)f.Boss;
+        boss.GetComponent<Boss1AttackOrder>()!.attackOrders = new[] { new AttackOrder { delayMin = 0.2f, delayMax = 0.2f, attackRandomList = new[] { attack } } };
+        f.Fighting();
+        f.Player.transform.position = new Vector3(9f, f.Player.transform.position.Y, 0);
+        Assert.True(f.StepUntil(() => boss.IsBusy && !boss.isMeleeAttacking, 5f), "the move starts");
+        Assert.True(f.StepUntil(() => !boss.isFlyingAttacking && !boss.isDisappearing, 10f), "the move ends");
+        f.StepSeconds(0.5f);
+        Assert.InRange(f.BossAt.X, -13.4f, 9.4f);
+        Assert.InRange(f.BossAt.Y, -0.05f, 0.1f);
+    }
+
     private static void Note(HashSet<string> moves, ScriptedBoss boss)
     {
         foreach (var shot in EngineObject.FindObjectsOfType<SimpleProjectile>())

@@ -222,11 +222,6 @@ public abstract class BossBody : BossManager, ICanTakeDamage, IListener
     private IEnumerator DeathSequence()
     {
         HoldTheLevel();
-        if (anim != null)
-        {
-            anim.enabled = false;
-        }
-
         if (GameManager.Instance is { } gm)
         {
             gm.MissionStarCollected = 3;
@@ -237,7 +232,16 @@ public abstract class BossBody : BossManager, ICanTakeDamage, IListener
             SoundManager.Instance?.PlaySfx(deadSound);
         }
 
-        yield return new WaitForSeconds(1f);
+        // The animator gets one frame to show the dead pose, then it freezes; the second of
+        // silence before the explosions still counts from the killing hit.
+        float diedAt = Time.time;
+        yield return null;
+        if (anim != null)
+        {
+            anim.enabled = false;
+        }
+
+        yield return new WaitForSeconds(MathF.Max(0, 1f - (Time.time - diedAt)));
         for (int i = 0; i < 3; i++)
         {
             Explode();

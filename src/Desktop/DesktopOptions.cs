@@ -49,6 +49,12 @@ public sealed class DesktopOptions
     /// <summary>Frames per second the window aims at when vsync is off; null keeps vsync.</summary>
     public int? TargetFrameRate { get; set; }
 
+    /// <summary>Where --stats writes its figures at exit; null writes none.</summary>
+    public string? StatsFile { get; set; }
+
+    /// <summary>First frame whose time, allocation and collections --stats counts.</summary>
+    public int StatsFrom { get; set; } = 600;
+
     /// <summary>The input script, read and checked while the command line was parsed.</summary>
     internal InputScript? Script { get; set; }
 }

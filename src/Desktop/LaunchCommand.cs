@@ -28,11 +28,13 @@ public static class LaunchCommand
         var log = new Option<string>("--log") { Description = "console log level: info, warning or error (default warning)", HelpName = "LEVEL" };
         var fps = new Option<int>("--fps") { Description = "target frame rate instead of vsync", HelpName = "N" };
         var content = new Option<string>("--content") { Description = "content folder to use (default: the game's own)", HelpName = "DIR" };
+        var stats = new Option<string>("--stats") { Description = "at exit, write frame, draw, allocation, collection and scene-load figures as one JSON object", HelpName = "FILE" };
+        var statsFrom = new Option<int>("--stats-from") { Description = "first frame --stats counts (default 600; scene loads are always counted)", HelpName = "N" };
         var checkContent = new Option<bool>("--check-content") { Description = "check every scene, level and template, print each error as 'file: place: message', exit 1 when there is any" };
 
         var root = new RootCommand("Lanternfield: a 2D side-scrolling platform game.")
         {
-            scene, headless, frames, fixedStep, seed, dataDir, screenshot, input, record, trace, window, fullscreen, mute, ads, log, fps, content, checkContent,
+            scene, headless, frames, fixedStep, seed, dataDir, screenshot, input, record, trace, window, fullscreen, mute, ads, log, fps, content, checkContent, stats, statsFrom,
         };
 
         var result = root.Parse(args, new ParserConfiguration());
@@ -70,7 +72,14 @@ public static class LaunchCommand
                 TargetFrameRate = result.GetResult(fps) != null ? result.GetValue(fps) : null,
                 ContentDirectory = result.GetValue(content),
                 CheckContent = result.GetValue(checkContent),
+                StatsFile = result.GetValue(stats),
+                StatsFrom = result.GetResult(statsFrom) != null ? result.GetValue(statsFrom) : 600,
             };
+
+            if (o.StatsFrom < 0)
+            {
+                throw new UsageException($"--stats-from must be 0 or more, got {o.StatsFrom}");
+            }
 
             if (o.ContentDirectory != null && !Directory.Exists(o.ContentDirectory))
             {
@@ -121,6 +130,7 @@ public static class LaunchCommand
             CheckWritable(o.ScreenshotFile, "--screenshot");
             CheckWritable(o.TraceFile, "--trace");
             CheckWritable(o.RecordFile, "--record");
+            CheckWritable(o.StatsFile, "--stats");
             exitCode = 0;
             return o;
         }

@@ -41,6 +41,9 @@ internal sealed class GameSession : IDisposable, IInputSink
 
     public TraceWriter? Trace { get; }
 
+    /// <summary>The figures --stats writes at exit; null without it.</summary>
+    public RunStats? Stats { get; private set; }
+
     /// <summary>Index of the next frame to run, counted from 0 as input scripts count.</summary>
     public int FrameIndex { get; private set; }
 
@@ -122,6 +125,13 @@ internal sealed class GameSession : IDisposable, IInputSink
             runtime.AddSystem(FrameStage.Draw, () => list.Build(runtime));
         }
 
+        if (options.StatsFile != null)
+        {
+            var stats = new RunStats(options.StatsFile, options.StatsFrom);
+            session.Stats = stats;
+            runtime.Scenes.SceneLoaded = stats.SceneLoaded;
+        }
+
         session.LoadFirstScene();
         return session;
     }
@@ -174,7 +184,9 @@ internal sealed class GameSession : IDisposable, IInputSink
     public void RunFrame(float realSeconds)
     {
         Options.Script?.Apply(FrameIndex, this);
+        Stats?.BeginFrame(FrameIndex);
         Runtime.Step(Options.FixedStep ? FixedFrameTime : realSeconds);
+        Stats?.EndFrame();
         FrameIndex++;
     }
 
@@ -249,6 +261,7 @@ internal sealed class GameSession : IDisposable, IInputSink
 
     public void Dispose()
     {
+        Stats?.Write();
         recorder?.Dispose();
         if (Runtime.Current == Runtime)
         {

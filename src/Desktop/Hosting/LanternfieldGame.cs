@@ -149,6 +149,7 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
         }
 
         frameToDraw = false;
+        long drawStart = Stopwatch.GetTimestamp();
         var gd = GraphicsDevice;
         var list = session.RenderList;
         long before = gd.Metrics.DrawCount;
@@ -174,6 +175,7 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
 
         uiDrawer.End();
         totalDrawCalls = (int)(gd.Metrics.DrawCount - before);
+        session.Stats?.Drew(Stopwatch.GetElapsedTime(drawStart).TotalMicroseconds);
 
         bool last = options.Frames is { } limit && session.FrameIndex >= limit;
         if (options.ScreenshotFile != null && (last || options.Frames == null))

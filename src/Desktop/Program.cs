@@ -14,6 +14,7 @@ public static class Program
             return exitCode;
         }
 
+        StartJitProfile(options);
         var console = new ConsoleLogSink(options.LogLevel);
         Log.AddGlobalSink(console);
         try
@@ -42,6 +43,29 @@ public static class Program
         finally
         {
             Log.RemoveGlobalSink(console);
+        }
+    }
+
+    // The runtime remembers which methods the last start compiled and compiles them on spare
+    // cores while this start runs, so the first level load and the first second of play do
+    // not wait for the compiler. The profile is a cache: losing it only costs speed.
+    private static void StartJitProfile(DesktopOptions options)
+    {
+        if (options.CheckContent)
+        {
+            return;
+        }
+
+        try
+        {
+            var dir = Path.Combine(options.DataDirectory ?? Preferences.DefaultDataDirectory(), "cache");
+            Directory.CreateDirectory(dir);
+            System.Runtime.ProfileOptimization.SetProfileRoot(dir);
+            System.Runtime.ProfileOptimization.StartProfile(options.Headless ? "startup-headless.jit" : "startup.jit");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"no start-up profile: {e.Message}");
         }
     }
 }

@@ -22,6 +22,7 @@ internal sealed class RunStats
     private long frameStart;
     private long allocStart;
     private readonly List<KeyValuePair<string, double>> sceneLoads = new();
+    private double firstDrawMs = -1;
 
     public RunStats(string file, int from)
     {
@@ -63,6 +64,18 @@ internal sealed class RunStats
         allocated += alloc;
     }
 
+    /// <summary>Marks the first picture shown: milliseconds since the process started, kept once.</summary>
+    public void FirstDrawn()
+    {
+        if (firstDrawMs < 0)
+        {
+            firstDrawMs = SinceProcessStart();
+        }
+    }
+
+    /// <summary>Real milliseconds since this process started, the host's own start-up included.</summary>
+    public static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
     public void Drew(double microseconds)
     {
         if (counting)
@@ -101,6 +114,7 @@ internal sealed class RunStats
         int g1 = counting ? GC.CollectionCount(1) - gen1 : 0;
         int g2 = counting ? GC.CollectionCount(2) - gen2 : 0;
         sb.Append(", \"gc\": {\"gen0\": ").Append(g0.ToString(ci)).Append(", \"gen1\": ").Append(g1.ToString(ci)).Append(", \"gen2\": ").Append(g2.ToString(ci)).Append('}');
+        sb.Append(", \"firstDrawMs\": ").Append(firstDrawMs >= 0 ? firstDrawMs.ToString("0.#", ci) : "null");
         sb.Append(", \"sceneLoadMs\": {");
         // A scene loaded more than once keeps its first (cold) figure under its name and the
         // later ones numbered, so nothing is lost.

@@ -24,6 +24,7 @@ internal static class Probe
 
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         int g0 = GC.CollectionCount(0);
+        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
         {
@@ -31,7 +32,8 @@ internal static class Probe
         }
 
         double us = clock.Elapsed.TotalMicroseconds / frames;
+        double cpuUs = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMicroseconds / frames;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
-        Console.WriteLine($"copies {copies}: {us:0.0} us/frame, {bytes / (double)frames:0.0} B/frame, gen0 {GC.CollectionCount(0) - g0}, state {Lanternfield.Game.GameManager.Instance?.State}");
+        Console.WriteLine($"copies {copies}: {us:0.0} us/frame ({cpuUs:0.0} us of CPU), {bytes / (double)frames:0.0} B/frame, gen0 {GC.CollectionCount(0) - g0}, state {Lanternfield.Game.GameManager.Instance?.State}");
     }
 }

@@ -29,10 +29,12 @@ public static class LaunchCommand
         var fps = new Option<int>("--fps") { Description = "target frame rate instead of vsync", HelpName = "N" };
         var content = new Option<string>("--content") { Description = "content folder to use (default: the game's own)", HelpName = "DIR" };
         var checkContent = new Option<bool>("--check-content") { Description = "check every scene, level and template, print each error as 'file: place: message', exit 1 when there is any" };
+        var verifyReplays = new Option<bool>("--verify-replays") { Description = "play each level's replay (replays/<scene>.input) headless and say whether it still finishes the level; exit 1 when any fails" };
+        var sceneNames = new Argument<string[]>("SCENE") { Description = "with --verify-replays: only these levels", Arity = ArgumentArity.ZeroOrMore };
 
         var root = new RootCommand("Lanternfield: a 2D side-scrolling platform game.")
         {
-            scene, headless, frames, fixedStep, seed, dataDir, screenshot, input, record, trace, window, fullscreen, mute, ads, log, fps, content, checkContent,
+            scene, headless, frames, fixedStep, seed, dataDir, screenshot, input, record, trace, window, fullscreen, mute, ads, log, fps, content, checkContent, verifyReplays, sceneNames,
         };
 
         var result = root.Parse(args, new ParserConfiguration());
@@ -70,7 +72,14 @@ public static class LaunchCommand
                 TargetFrameRate = result.GetResult(fps) != null ? result.GetValue(fps) : null,
                 ContentDirectory = result.GetValue(content),
                 CheckContent = result.GetValue(checkContent),
+                VerifyReplays = result.GetValue(verifyReplays),
+                SceneNames = result.GetValue(sceneNames) ?? [],
             };
+
+            if (o.SceneNames.Count > 0 && !o.VerifyReplays)
+            {
+                throw new UsageException($"unexpected argument '{o.SceneNames[0]}' (scene names go with --verify-replays; to start in a scene use --scene)");
+            }
 
             if (o.ContentDirectory != null && !Directory.Exists(o.ContentDirectory))
             {

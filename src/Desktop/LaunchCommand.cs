@@ -18,7 +18,7 @@ public static class LaunchCommand
         var dataDir = new Option<string>("--data-dir") { Description = "where saved progress goes (also " + Preferences.DataDirectoryVariable + ")", HelpName = "DIR" };
         var screenshot = new Option<string>("--screenshot") { Description = "write a PNG of the last drawn frame", HelpName = "FILE" };
         var input = new Option<string>("--input") { Description = "replay timed input: 'FRAME press|release PATH' or 'FRAME click X Y' per line", HelpName = "FILE" };
-        var record = new Option<string>("--record") { Description = "write live input in the --input format", HelpName = "FILE" };
+        var record = new Option<string>("--record") { Description = "write live input in the --input format (implies --fixed-step, so --input plays it back the same)", HelpName = "FILE" };
         var trace = new Option<string>("--trace") { Description = "write one JSON object per frame (JSON Lines)", HelpName = "FILE" };
         var window = new Option<string>("--window") { Description = "window size in pixels (default 1280x720)", HelpName = "WxH" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "start fullscreen (F11 or Alt+Enter toggles)" };
@@ -79,6 +79,12 @@ public static class LaunchCommand
             if (o.SceneNames.Count > 0 && !o.VerifyReplays)
             {
                 throw new UsageException($"unexpected argument '{o.SceneNames[0]}' (scene names go with --verify-replays; to start in a scene use --scene)");
+            }
+
+            // A recording is only worth keeping if it plays back the same: it runs on the replay's clock.
+            if (o.RecordFile != null)
+            {
+                o.FixedStep = true;
             }
 
             if (o.ContentDirectory != null && !Directory.Exists(o.ContentDirectory))

@@ -49,6 +49,9 @@ public sealed class DesktopOptions
     /// <summary>Play every level's replay headless and report which still finish (1 when any fails).</summary>
     public bool VerifyReplays { get; set; }
 
+    /// <summary>Print what each level uses and what nothing reachable uses, then exit.</summary>
+    public bool ContentReport { get; set; }
+
     /// <summary>Positional scene names: the levels --verify-replays limits itself to.</summary>
     public IReadOnlyList<string> SceneNames { get; set; } = [];
 

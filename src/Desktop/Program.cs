@@ -23,6 +23,11 @@ public static class Program
                 return ContentChecker.Run(ContentPaths.FindContentRoot(options.ContentDirectory), Console.Out);
             }
 
+            if (options.ContentReport)
+            {
+                return ContentReport.Run(ContentPaths.FindContentRoot(options.ContentDirectory), Console.Out);
+            }
+
             if (options.VerifyReplays)
             {
                 return ReplayVerifier.Run(options, options.SceneNames, Console.Out);

@@ -46,6 +46,15 @@ public sealed class DesktopOptions
     /// <summary>Validate every scene, level and template and exit (1 when there is any error).</summary>
     public bool CheckContent { get; set; }
 
+    /// <summary>Play every level's replay headless and report which still finish (1 when any fails).</summary>
+    public bool VerifyReplays { get; set; }
+
+    /// <summary>Print what each level uses and what nothing reachable uses, then exit.</summary>
+    public bool ContentReport { get; set; }
+
+    /// <summary>Positional scene names: the levels --verify-replays limits itself to.</summary>
+    public IReadOnlyList<string> SceneNames { get; set; } = [];
+
     /// <summary>Frames per second the window aims at when vsync is off; null keeps vsync.</summary>
     public int? TargetFrameRate { get; set; }
 

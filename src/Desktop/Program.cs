@@ -24,6 +24,16 @@ public static class Program
                 return ContentChecker.Run(ContentPaths.FindContentRoot(options.ContentDirectory), Console.Out);
             }
 
+            if (options.ContentReport)
+            {
+                return ContentReport.Run(ContentPaths.FindContentRoot(options.ContentDirectory), Console.Out);
+            }
+
+            if (options.VerifyReplays)
+            {
+                return ReplayVerifier.Run(options, options.SceneNames, Console.Out);
+            }
+
             return options.Headless ? HeadlessHost.Run(options) : WindowHost.Run(options);
         }
         catch (UsageException e)

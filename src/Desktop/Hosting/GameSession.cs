@@ -205,10 +205,16 @@ internal sealed class GameSession : IDisposable, IInputSink
     {
         var stamped = e with { Frame = FrameIndex };
         Apply(in stamped);
-        recorder?.Write(in stamped);
     }
 
+    /// <summary>Applies a live or scripted event and records it, so a recording made over a script plays back the same.</summary>
     public void Apply(in InputEvent e)
+    {
+        recorder?.Write(in e);
+        ApplyUnrecorded(in e);
+    }
+
+    private void ApplyUnrecorded(in InputEvent e)
     {
         switch (e.Kind)
         {

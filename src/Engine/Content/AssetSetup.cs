@@ -28,6 +28,8 @@ public static class AssetSetup
             runtime.Services.Add(registry);
         }
 
+        registry.LibraryFailed |= loaded.Errors.Count > 0;
+
         if (loaded.Art is { } art)
         {
             runtime.Services.Add(art);
@@ -107,7 +109,7 @@ public static class AssetSetup
             errors.AddRange(ex.Errors);
         }
 
-        return new Loaded(art, font, sounds, errors);
+        return new Loaded(art, font, sounds, ContentErrors.CapPerFile(errors));
     }
 
     private sealed record Loaded(ArtLibrary? Art, BitmapFont? Font, SoundLibrary? Sounds, List<string> Errors);

@@ -14,10 +14,9 @@ public static class ContentJson
     public static ContentValue? Parse(ReadOnlySpan<byte> utf8, ContentErrors errors)
     {
         // Checked up front: the reader finds bad bytes only when a string is decoded, far from any catch.
-        if (FirstInvalidUtf8(utf8) is int bad)
+        if (ContentText.Utf8Problem(utf8) is { } problem)
         {
-            var (bl, bc) = Position(LineStarts(utf8), bad);
-            errors.Add("", $"byte {bad} is not valid UTF-8 (line {bl}, col {bc}); save the file as UTF-8");
+            errors.Add("", problem);
             return null;
         }
 

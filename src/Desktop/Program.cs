@@ -21,6 +21,8 @@ public static class Program
         {
             if (options.CheckContent)
             {
+                // The checker prints every problem itself, once; the console log would repeat them.
+                Log.RemoveGlobalSink(console);
                 return ContentChecker.Run(ContentPaths.FindContentRoot(options.ContentDirectory), Console.Out);
             }
 

@@ -68,6 +68,11 @@ internal sealed class GameSession : IDisposable, IInputSink
             RethrowBehaviourErrors = false,
         };
         EngineSetup.Install(runtime, runnerOptions);
+        if (runtime.Services.Get<Preferences>() is { InUseElsewhere: true } prefs)
+        {
+            runtime.Dispose();
+            throw new UsageException($"another Lanternfield is already using the data folder '{prefs.DataDirectory}'; close it first, or give this one its own --data-dir");
+        }
 
         var input = runtime.Services.Get<InputSystem>();
         if (input == null)

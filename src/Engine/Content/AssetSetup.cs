@@ -28,6 +28,8 @@ public static class AssetSetup
             runtime.Services.Add(registry);
         }
 
+        registry.LibraryFailed |= loaded.Errors.Count > 0;
+
         if (loaded.Art is { } art)
         {
             runtime.Services.Add(art);
@@ -89,7 +91,7 @@ public static class AssetSetup
         errors.AddRange(art.Result.Errors);
         errors.AddRange(font.Result.Errors);
         errors.AddRange(sounds.Result.Errors);
-        return new Loaded(art.Result.Value, font.Result.Value, sounds.Result.Value, errors);
+        return new Loaded(art.Result.Value, font.Result.Value, sounds.Result.Value, ContentErrors.CapPerFile(errors));
     }
 
     private static (T? Value, IReadOnlyList<string> Errors) Attempt<T>(Func<T?> load)

@@ -241,6 +241,8 @@ public sealed class SceneLoader
 
     private void Activate(string name, int buildIndex, SceneBuild build)
     {
+        // A scene change is a moment the player expects progress to be on disk.
+        runtime.Services.Get<Preferences>()?.Flush();
         var old = ActiveScene;
         if (old != null)
         {

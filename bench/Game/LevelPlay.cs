@@ -23,7 +23,7 @@ internal sealed class LevelPlay : IDisposable
         // The window builds the camera's render list every frame; so does the benchmark.
         var list = new RenderList();
         var runtime = Run.Runtime;
-        runtime.AddSystem(FrameStage.Draw, () => list.Build(runtime));
+        runtime.AddSystem(FrameStage.Draw, "render.list", () => list.Build(runtime));
         Run.Step();
         GameManager.Instance!.StartGame();
         var runner = GameManager.Instance.Player!.gameObject.AddComponent<KeepPlaying>();

@@ -46,6 +46,9 @@ public sealed class DesktopOptions
     /// <summary>Validate every scene, level and template and exit (1 when there is any error).</summary>
     public bool CheckContent { get; set; }
 
+    /// <summary>Print the frame's phases and their systems in order, and exit.</summary>
+    public bool Schedule { get; set; }
+
     /// <summary>Play every level's replay headless and report which still finish (1 when any fails).</summary>
     public bool VerifyReplays { get; set; }
 

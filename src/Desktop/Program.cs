@@ -31,6 +31,14 @@ public static class Program
                 return ContentReport.Run(ContentPaths.FindContentRoot(options.ContentDirectory), Console.Out);
             }
 
+            if (options.Schedule)
+            {
+                // The frame as the game sets it up: a headless session has every system attached.
+                using var session = GameSession.Create(options, drawing: true);
+                Console.Out.Write(session.Runtime.Schedule.Describe());
+                return 0;
+            }
+
             if (options.VerifyReplays)
             {
                 return ReplayVerifier.Run(options, options.SceneNames, Console.Out);

@@ -13,7 +13,7 @@ public sealed class Sounds
     public Sounds(Runtime runtime)
     {
         mixer = AudioMixer.For(runtime);
-        runtime.AddSystem(FrameStage.EndOfFrame, Catch);
+        runtime.AddSystem(FrameStage.EndOfFrame, "test.sounds", Catch);
     }
 
     public IReadOnlyList<PlayedSound> Played

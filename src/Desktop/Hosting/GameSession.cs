@@ -80,7 +80,7 @@ internal sealed class GameSession : IDisposable, IInputSink
             input = new InputSystem();
             runtime.Services.Add(input);
             var update = input.Update;
-            runtime.AddSystem(FrameStage.Input, update);
+            runtime.AddSystem(FrameStage.Input, InputSystem.SystemName, update);
         }
 
         InputSystem.Current = input;
@@ -127,7 +127,7 @@ internal sealed class GameSession : IDisposable, IInputSink
         if (drawing)
         {
             var list = session.RenderList;
-            runtime.AddSystem(FrameStage.Draw, () => list.Build(runtime));
+            runtime.AddSystem(FrameStage.Draw, "render.list", () => list.Build(runtime));
         }
 
         if (options.StatsFile != null)

@@ -21,7 +21,7 @@ public sealed class AudioMixer
 
     private AudioMixer(Runtime runtime)
     {
-        runtime.AddSystem(FrameStage.Input, () => Advance(runtime.Clock.unscaledDeltaTime));
+        runtime.AddSystem(FrameStage.Input, "audio.voices", () => Advance(runtime.Clock.unscaledDeltaTime));
     }
 
     public static AudioMixer For(Runtime runtime)

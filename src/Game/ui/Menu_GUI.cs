@@ -104,7 +104,7 @@ public class Menu_GUI : Behaviour
             if (t != shownTimer)
             {
                 shownTimer = t;
-                timerText.text = t.ToString("000");
+                timerText.text = NumberText.Padded(t, 3);
             }
         }
 
@@ -114,7 +114,7 @@ public class Menu_GUI : Behaviour
             if (coins != shownCoins)
             {
                 shownCoins = coins;
-                coinText.text = coins.ToString("0");
+                coinText.text = NumberText.Of(coins);
             }
         }
 
@@ -126,7 +126,7 @@ public class Menu_GUI : Behaviour
             {
                 shownUnlimited = unlimited;
                 shownBullets = bullets;
-                bulletText.text = unlimited ? "Unlimited" : bullets.ToString();
+                bulletText.text = unlimited ? "Unlimited" : NumberText.Of(bullets);
             }
         }
 
@@ -136,7 +136,7 @@ public class Menu_GUI : Behaviour
             if (lives != shownLives)
             {
                 shownLives = lives;
-                liveTxt.text = lives.ToString();
+                liveTxt.text = NumberText.Of(lives);
             }
         }
     }

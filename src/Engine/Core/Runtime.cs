@@ -62,6 +62,21 @@ public sealed partial class Runtime : IDisposable
         Schedule.AddEarly(FrameStage.EndOfFrame, "end-of-frame routines", RunEndOfFrame);
     }
 
+    private readonly Dictionary<Type, object> locals = new();
+
+    /// <summary>The runtime's own instance of a holder type, made on first use (<see cref="RuntimeLocal{T}"/> keeps its slots here).</summary>
+    internal TLocal Local<TLocal>()
+        where TLocal : class, new()
+    {
+        if (!locals.TryGetValue(typeof(TLocal), out var v))
+        {
+            v = new TLocal();
+            locals.Add(typeof(TLocal), v);
+        }
+
+        return (TLocal)v;
+    }
+
     /// <summary>The frame as data: phases in order, each with its systems.</summary>
     public FrameSchedule Schedule { get; }
 

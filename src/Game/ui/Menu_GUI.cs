@@ -9,7 +9,12 @@ namespace Lanternfield.Game;
 /// </summary>
 public class Menu_GUI : Behaviour
 {
-    private static Menu_GUI? instance;
+    // One per runtime, so worlds side by side (tests) never share it.
+    private static Menu_GUI? instance
+    {
+        get => RuntimeLocal<Menu_GUI>.Value;
+        set => RuntimeLocal<Menu_GUI>.Value = value;
+    }
 
     /// <summary>Saved bullets, or "Unlimited".</summary>
     public Text? bulletText;

@@ -144,6 +144,24 @@ public class StoneBossTests
         Assert.Equal(50, template.damagePerBullet);
     }
 
+    [Fact]
+    public void Attack_after_attack_the_boss_sets_up_one_tornado_again_instead_of_leaving_a_copy_behind_each_time()
+    {
+        using var w = new StoneWorld(b => b.minDelay = b.maxDelay = 0.5f, playerX: FarAway);
+        w.Boss.Play();
+        for (int attack = 0; attack < 3; attack++)
+        {
+            Assert.True(w.Run.StepUntil(() => w.Boss.isTornadoAttacking, 120), "attacks");
+            w.Release();
+            Assert.True(w.Run.StepUntil(() => !w.Boss.isTornadoAttacking, 180), "the attack ends");
+        }
+
+        Assert.Equal(3, w.Tornadoes);
+        var bursts = new List<TornadoBullet>();
+        EngineObject.FindObjectsOfType(bursts, includeInactive: true);
+        Assert.Single(bursts);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -46,6 +46,9 @@ public sealed class DesktopOptions
     /// <summary>Validate every scene, level and template and exit (1 when there is any error).</summary>
     public bool CheckContent { get; set; }
 
+    /// <summary>In a window, the first frame drawn; the frames before it run undrawn (tests that look at one moment).</summary>
+    public int? DrawFrom { get; set; }
+
     /// <summary>Print the frame's phases and their systems in order, and exit.</summary>
     public bool Schedule { get; set; }
 

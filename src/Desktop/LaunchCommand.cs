@@ -30,6 +30,7 @@ public static class LaunchCommand
         var content = new Option<string>("--content") { Description = "content folder to use (default: the game's own)", HelpName = "DIR" };
         var stats = new Option<string>("--stats") { Description = "at exit, write frame, draw, allocation, collection and scene-load figures as one JSON object", HelpName = "FILE" };
         var statsFrom = new Option<int>("--stats-from") { Description = "first frame --stats counts (default 600; scene loads are always counted)", HelpName = "N" };
+        var drawFrom = new Option<int>("--draw-from") { Description = "in a window, draw only from frame N on; the frames before run undrawn, as fast as they can", HelpName = "N" };
         var schedule = new Option<bool>("--schedule") { Description = "print the frame's phases and the systems of each, in the order they run, and exit" };
         var checkContent = new Option<bool>("--check-content") { Description = "check every scene, level and template, print each error as 'file: place: message', exit 1 when there is any" };
         var verifyReplays = new Option<bool>("--verify-replays") { Description = "play each level's replay (replays/<scene>.input) headless and say whether it still finishes the level; exit 1 when any fails" };
@@ -38,7 +39,7 @@ public static class LaunchCommand
 
         var root = new RootCommand("Lanternfield: a 2D side-scrolling platform game.")
         {
-            scene, headless, frames, fixedStep, seed, dataDir, screenshot, input, record, trace, window, fullscreen, mute, ads, log, fps, content, checkContent, stats, statsFrom, schedule, verifyReplays, contentReport, sceneNames,
+            scene, headless, frames, fixedStep, seed, dataDir, screenshot, input, record, trace, window, fullscreen, mute, ads, log, fps, content, checkContent, stats, statsFrom, drawFrom, schedule, verifyReplays, contentReport, sceneNames,
         };
 
         var result = root.Parse(args, new ParserConfiguration());
@@ -77,6 +78,7 @@ public static class LaunchCommand
                 ContentDirectory = result.GetValue(content),
                 CheckContent = result.GetValue(checkContent),
                 Schedule = result.GetValue(schedule),
+                DrawFrom = result.GetResult(drawFrom) != null ? result.GetValue(drawFrom) : null,
                 StatsFile = result.GetValue(stats),
                 StatsFrom = result.GetResult(statsFrom) != null ? result.GetValue(statsFrom) : 600,
                 VerifyReplays = result.GetValue(verifyReplays),
@@ -93,6 +95,11 @@ public static class LaunchCommand
             if (o.RecordFile != null)
             {
                 o.FixedStep = true;
+            }
+
+            if (o.DrawFrom is < 0)
+            {
+                throw new UsageException($"--draw-from must be 0 or more, got {o.DrawFrom}");
             }
 
             if (o.StatsFrom < 0)

@@ -12,10 +12,11 @@ public sealed class LevelFlowWindowTests
 {
     private const string Escape = "150 press <Keyboard>/escape\n151 release <Keyboard>/escape\n";
 
-    // Run right from the start of play, jump the crate and drop into the first gap: the continue
-    // panel opens 2 s after the fall, at about frame 880. The clicks below come after that.
+    // Run right from the start of play, jump the crate and let go over the first gap (holding on
+    // would slide down its far wall): the continue panel opens 2 s after the fall, at about frame
+    // 800. The clicks below come after that.
     private const string RunIntoGap = "130 press <Keyboard>/rightArrow\n560 press <Keyboard>/space\n590 release <Keyboard>/space\n"
-        + "800 release <Keyboard>/rightArrow\n";
+        + "660 release <Keyboard>/rightArrow\n";
 
     private const string CloseCardThenVideo = "1010 click 640 460\n1020 click 640 420\n";
 

@@ -46,6 +46,9 @@ public sealed class DesktopOptions
     /// <summary>Validate every scene, level and template and exit (1 when there is any error).</summary>
     public bool CheckContent { get; set; }
 
+    /// <summary>Developer keys: the finish shortcut of the player's action map hears its keys only then.</summary>
+    public bool Dev { get; set; }
+
     /// <summary>Frames per second the window aims at when vsync is off; null keeps vsync.</summary>
     public int? TargetFrameRate { get; set; }
 

@@ -28,11 +28,12 @@ public static class LaunchCommand
         var log = new Option<string>("--log") { Description = "console log level: info, warning or error (default warning)", HelpName = "LEVEL" };
         var fps = new Option<int>("--fps") { Description = "target frame rate instead of vsync", HelpName = "N" };
         var content = new Option<string>("--content") { Description = "content folder to use (default: the game's own)", HelpName = "DIR" };
+        var dev = new Option<bool>("--dev") { Description = "developer keys: F or the left trigger finishes the level at once" };
         var checkContent = new Option<bool>("--check-content") { Description = "check every scene, level and template, print each error as 'file: place: message', exit 1 when there is any" };
 
         var root = new RootCommand("Lanternfield: a 2D side-scrolling platform game.")
         {
-            scene, headless, frames, fixedStep, seed, dataDir, screenshot, input, record, trace, window, fullscreen, mute, ads, log, fps, content, checkContent,
+            scene, headless, frames, fixedStep, seed, dataDir, screenshot, input, record, trace, window, fullscreen, mute, ads, log, fps, content, checkContent, dev,
         };
 
         var result = root.Parse(args, new ParserConfiguration());
@@ -70,6 +71,7 @@ public static class LaunchCommand
                 TargetFrameRate = result.GetResult(fps) != null ? result.GetValue(fps) : null,
                 ContentDirectory = result.GetValue(content),
                 CheckContent = result.GetValue(checkContent),
+                Dev = result.GetValue(dev),
             };
 
             if (o.ContentDirectory != null && !Directory.Exists(o.ContentDirectory))

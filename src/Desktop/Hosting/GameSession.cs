@@ -77,6 +77,12 @@ internal sealed class GameSession : IDisposable, IInputSink
 
         InputSystem.Current = input;
 
+        // The finish shortcut is a developer's key: players' F and left trigger finish nothing.
+        if (!options.Dev)
+        {
+            input.MuteAction("PlayerControl", "FinishLevelShortcut");
+        }
+
         // Art, font, sounds, the build list, scenes and templates, all checked before anything runs.
         if (!ContentSetup.Install(runtime, contentRoot))
         {

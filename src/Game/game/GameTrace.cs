@@ -30,6 +30,7 @@ public static class GameTrace
         trace.AddProvider("timer", () => LevelManager.Instance is { } timer ? timer.currentTimer : null);
         trace.AddProvider("levelPlaying", () => (double?)ProgressStore.levelPlaying);
         trace.AddProvider("levelHighest", () => (double?)ProgressStore.LevelHighest);
+        trace.AddProvider("hud", HudTrace.Write);
     }
 
     private static string? StateName()

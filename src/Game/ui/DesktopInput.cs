@@ -13,13 +13,29 @@ namespace Lanternfield.Game;
 /// respawn or a pipe are issued again on that frame, so → held through the start panel runs at once.</item>
 /// <item>The same direction held on two controls (→ and D, or a key and the pad) survives letting go
 /// of one of them, and a pad unplugged while it held a direction lets go of it.</item>
+/// <item>The on-screen touch controls stay out of the way: hidden from the start, shown after a
+/// mouse or touch press in play, hidden again at the next key or button press.</item>
 /// </list>
-/// Per frame, LateUpdate looks for the moment commands are accepted again.
+/// Per frame, LateUpdate looks for the moment commands are accepted again and sets the touch
+/// controls' visibility.
 /// </summary>
 public sealed class DesktopInput : Behaviour
 {
+    /// <summary>The touch controls show only once the mouse or a touch is used in play; off shows them always.</summary>
+    public bool touchControlsOnPointer = true;
+
+    /// <summary>The touch controls are wanted on screen (a pipe journey may still hide them for a while).</summary>
+    [NonSerialized]
+    public bool touchControlsShown;
+
     [NonSerialized]
     public DesktopControl? controls;
+
+    [NonSerialized]
+    private long seenPresses;
+
+    [NonSerialized]
+    private long seenPointerPresses;
 
     /// <summary>The adapter the commands go to: the one on this object, else the level's.</summary>
     [NonSerialized]
@@ -67,6 +83,13 @@ public sealed class DesktopInput : Behaviour
         }
 
         couldCommand = CanCommand();
+        seenPresses = InputSystem.Current.PressCount;
+        seenPointerPresses = UIEventSystem.For(Runtime.RequireCurrent()).PointerPressCount;
+        touchControlsShown = !touchControlsOnPointer;
+        if (touchControlsOnPointer)
+        {
+            adapter?.ShowController(false);
+        }
     }
 
     protected override void LateUpdate()
@@ -78,6 +101,35 @@ public sealed class DesktopInput : Behaviour
         }
 
         couldCommand = can;
+        if (touchControlsOnPointer)
+        {
+            UpdateTouchControls(can);
+        }
+    }
+
+    private void UpdateTouchControls(bool inPlay)
+    {
+        long presses = InputSystem.Current.PressCount;
+        long pointer = UIEventSystem.For(Runtime.RequireCurrent()).PointerPressCount;
+        if (presses != seenPresses)
+        {
+            touchControlsShown = false;
+        }
+
+        if (pointer != seenPointerPresses && inPlay)
+        {
+            touchControlsShown = true;
+            adapter?.ShowController(true);
+        }
+
+        seenPresses = presses;
+        seenPointerPresses = pointer;
+
+        // Others show the overlay too (a pipe, when the player comes out): hidden stays hidden.
+        if (!touchControlsShown && adapter?.canvasGroup is { alpha: > 0 })
+        {
+            adapter.ShowController(false);
+        }
     }
 
     protected override void OnDestroy()

@@ -61,6 +61,9 @@ public sealed class DesktopOptions
     /// <summary>Positional scene names: the levels --verify-replays limits itself to.</summary>
     public IReadOnlyList<string> SceneNames { get; set; } = [];
 
+    /// <summary>Developer keys: the finish shortcut of the player's action map hears its keys only then.</summary>
+    public bool Dev { get; set; }
+
     /// <summary>Frames per second the window aims at when vsync is off; null keeps vsync.</summary>
     public int? TargetFrameRate { get; set; }
 

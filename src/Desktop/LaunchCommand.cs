@@ -32,6 +32,7 @@ public static class LaunchCommand
         var statsFrom = new Option<int>("--stats-from") { Description = "first frame --stats counts (default 600; scene loads are always counted)", HelpName = "N" };
         var drawFrom = new Option<int>("--draw-from") { Description = "in a window, draw only from frame N on; the frames before run undrawn, as fast as they can", HelpName = "N" };
         var schedule = new Option<bool>("--schedule") { Description = "print the frame's phases and the systems of each, in the order they run, and exit" };
+        var dev = new Option<bool>("--dev") { Description = "developer keys: F or the left trigger finishes the level at once" };
         var checkContent = new Option<bool>("--check-content") { Description = "check every scene, level and template, print each error as 'file: place: message', exit 1 when there is any" };
         var verifyReplays = new Option<bool>("--verify-replays") { Description = "play each level's replay (replays/<scene>.input) headless and say whether it still finishes the level; exit 1 when any fails" };
         var contentReport = new Option<bool>("--content-report") { Description = "list per level the templates and component kinds it uses, then everything no scene reachable from MainMenu uses" };
@@ -39,7 +40,7 @@ public static class LaunchCommand
 
         var root = new RootCommand("Lanternfield: a 2D side-scrolling platform game.")
         {
-            scene, headless, frames, fixedStep, seed, dataDir, screenshot, input, record, trace, window, fullscreen, mute, ads, log, fps, content, checkContent, stats, statsFrom, drawFrom, schedule, verifyReplays, contentReport, sceneNames,
+            scene, headless, frames, fixedStep, seed, dataDir, screenshot, input, record, trace, window, fullscreen, mute, ads, log, fps, content, checkContent, stats, statsFrom, drawFrom, schedule, verifyReplays, contentReport, dev, sceneNames,
         };
 
         var result = root.Parse(args, new ParserConfiguration());
@@ -84,6 +85,7 @@ public static class LaunchCommand
                 VerifyReplays = result.GetValue(verifyReplays),
                 ContentReport = result.GetValue(contentReport),
                 SceneNames = result.GetValue(sceneNames) ?? [],
+                Dev = result.GetValue(dev),
             };
 
             if (o.SceneNames.Count > 0 && !o.VerifyReplays)

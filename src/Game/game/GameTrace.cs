@@ -32,6 +32,7 @@ public static class GameTrace
         trace.AddProvider("levelHighest", () => (double?)ProgressStore.LevelHighest);
         trace.AddProvider("enemies", EnemyCount.Living);
         trace.AddProvider("checkpoint", WriteCheckpoint);
+        trace.AddProvider("hud", HudTrace.Write);
     }
 
     /// <summary>Where the game manager would put the player back: its current checkpoint; null outside a level.</summary>

@@ -33,6 +33,7 @@ public static class GameTrace
         trace.AddProvider("enemies", EnemyCount.Living);
         trace.AddProvider("checkpoint", WriteCheckpoint);
         trace.AddProvider("hud", HudTrace.Write);
+        trace.AddProvider("boss", WriteBoss);
     }
 
     /// <summary>Where the game manager would put the player back: its current checkpoint; null outside a level.</summary>
@@ -59,6 +60,24 @@ public static class GameTrace
 
         int i = (int)gm.State;
         return (uint)i < (uint)stateNames.Length ? stateNames[i] : null;
+    }
+
+    /// <summary>The level's boss (one per boss level, kept after its death): its template name and health.</summary>
+    private static void WriteBoss(Utf8JsonWriter json)
+    {
+        var boss = EngineObject.FindObjectOfType<BossBody>(includeInactive: true);
+        if (boss == null)
+        {
+            json.WriteNullValue();
+            return;
+        }
+
+        json.WriteStartObject();
+        json.WriteString("name", boss.gameObject.templateName ?? boss.gameObject.name);
+        json.WriteNumber("health", boss.currentHealth);
+        json.WriteNumber("maxHealth", boss.health);
+        json.WriteBoolean("isDead", boss.isDead);
+        json.WriteEndObject();
     }
 
     private static void WritePlayer(Utf8JsonWriter json)

@@ -125,17 +125,21 @@ public static class LevelLinker
             linked["x"] = Round(x);
             linked["y"] = Round(y);
         }
-        else if (point || w <= 0 || h <= 0)
-        {
-            linked["x"] = Round(x - (p.Image.Width / 2.0));
-            linked["y"] = Round(y + (p.Image.Height / 2.0));
-        }
         else
         {
-            linked["x"] = Round(x);
-            linked["y"] = Round(y + h);
-            linked["width"] = Round(w);
-            linked["height"] = Round(h);
+            // From the centre back to the corner, turned as Tiled turns the object about that corner.
+            // A rectangle hangs from its top-left corner, a point is its centre.
+            bool sized = !point && w > 0 && h > 0;
+            double turn = Number(o["rotation"]) * Math.PI / 180, cos = Math.Cos(turn), sin = Math.Sin(turn);
+            var (cx, cy) = sized ? (x + ((w / 2 * cos) - (h / 2 * sin)), y + ((w / 2 * sin) + (h / 2 * cos))) : (x, y);
+            double hw = (sized ? w : p.Image.Width) / 2.0, hh = -(sized ? h : p.Image.Height) / 2.0;
+            linked["x"] = Round(cx - ((hw * cos) - (hh * sin)));
+            linked["y"] = Round(cy - ((hw * sin) + (hh * cos)));
+            if (sized)
+            {
+                linked["width"] = Round(w);
+                linked["height"] = Round(h);
+            }
         }
 
         foreach (var key in new[] { "polyline", "polygon", "ellipse" })

@@ -77,7 +77,7 @@ public sealed class ReplayVerifyTests
     private static string ContentRoot => Lanternfield.Engine.ContentPaths.FindContentRoot(startDirectory: AppContext.BaseDirectory);
 
     /// <summary>A scratch copy of the shipped content folder that a test may break.</summary>
-    private static string ContentCopy()
+    public static string ContentCopy()
     {
         string to = Path.Combine(Directory.CreateTempSubdirectory("lanternfield-replays-").FullName, "content");
         foreach (var dir in Directory.GetDirectories(ContentRoot, "*", SearchOption.AllDirectories))

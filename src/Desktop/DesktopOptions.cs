@@ -58,6 +58,9 @@ public sealed class DesktopOptions
     /// <summary>Print what each level uses and what nothing reachable uses, then exit.</summary>
     public bool ContentReport { get; set; }
 
+    /// <summary>Reload the running level when its map or templates change on disk.</summary>
+    public bool Watch { get; set; }
+
     /// <summary>Positional scene names: the levels --verify-replays limits itself to.</summary>
     public IReadOnlyList<string> SceneNames { get; set; } = [];
 

@@ -36,11 +36,12 @@ public static class LaunchCommand
         var checkContent = new Option<bool>("--check-content") { Description = "check every scene, level and template, print each error as 'file: place: message', exit 1 when there is any" };
         var verifyReplays = new Option<bool>("--verify-replays") { Description = "play each level's replay (replays/<scene>.input) headless and say whether it still finishes the level; exit 1 when any fails" };
         var contentReport = new Option<bool>("--content-report") { Description = "list per level the templates and component kinds it uses, then everything no scene reachable from MainMenu uses" };
+        var watch = new Option<bool>("--watch") { Description = "reload the running level when its map or a template changes on disk, the player back where it stood" };
         var sceneNames = new Argument<string[]>("SCENE") { Description = "with --verify-replays: only these levels", Arity = ArgumentArity.ZeroOrMore };
 
         var root = new RootCommand("Lanternfield: a 2D side-scrolling platform game.")
         {
-            scene, headless, frames, fixedStep, seed, dataDir, screenshot, input, record, trace, window, fullscreen, mute, ads, log, fps, content, checkContent, stats, statsFrom, drawFrom, schedule, verifyReplays, contentReport, dev, sceneNames,
+            scene, headless, frames, fixedStep, seed, dataDir, screenshot, input, record, trace, window, fullscreen, mute, ads, log, fps, content, checkContent, stats, statsFrom, drawFrom, schedule, verifyReplays, contentReport, dev, watch, sceneNames,
         };
 
         var result = root.Parse(args, new ParserConfiguration());
@@ -84,6 +85,7 @@ public static class LaunchCommand
                 StatsFrom = result.GetResult(statsFrom) != null ? result.GetValue(statsFrom) : 600,
                 VerifyReplays = result.GetValue(verifyReplays),
                 ContentReport = result.GetValue(contentReport),
+                Watch = result.GetValue(watch),
                 SceneNames = result.GetValue(sceneNames) ?? [],
                 Dev = result.GetValue(dev),
             };

@@ -5,7 +5,8 @@ namespace Lanternfield.Game;
 
 /// <summary>
 /// The game's keys in the per-frame trace (<c>--trace</c>): the game state, the player's body and
-/// status, the saved coins, bullets and lives, the level timer and the level numbers. Keys whose
+/// status, the saved coins, bullets and lives, the level timer and the level numbers, the living
+/// enemies (<c>enemies</c>) and the respawn checkpoint (<c>checkpoint</c>). Keys whose
 /// object is missing (no game manager, no player, no timer) are written as null. Nothing is added
 /// when the runtime writes no trace.
 /// </summary>

@@ -88,6 +88,12 @@ internal sealed class GameSession : IDisposable, IInputSink
             throw new UsageException($"the content in '{contentRoot}' has errors (listed above); --check-content lists every one");
         }
 
+        // The home screen's song renders while its scene is built; every other song when its scene loads.
+        if (options.Scene == null || runtime.Scenes.IndexOf(options.Scene) == 0)
+        {
+            _ = runtime.Services.Get<SoundLibrary>()?.RenderInBackground(Lanternfield.Game.HomeScreen.MenuMusic);
+        }
+
         var art = runtime.Services.Get<ArtLibrary>() ?? throw new UsageException($"'{contentRoot}' has no art folder");
         var font = runtime.Services.Get<BitmapFont>() ?? throw new UsageException($"'{contentRoot}' has no font folder");
         TilesetLibrary.Of(runtime).Register(TerrainTileset(art));

@@ -102,7 +102,8 @@ public static class AssetSetup
         try
         {
             sounds = Directory.Exists(Path.Combine(root, "sound")) ? SoundLibrary.Load(root) : null;
-            sounds?.RenderAll(); // shared between threads from here on, so render everything now
+            // Effects now; each song when a scene that plays it loads, so a long song costs only where it is used.
+            sounds?.RenderEffects();
         }
         catch (ContentException ex)
         {

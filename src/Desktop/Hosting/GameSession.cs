@@ -195,7 +195,14 @@ internal sealed class GameSession : IDisposable, IInputSink
         if (Trace != null)
         {
             Trace.Set("drawCalls", (long?)drawCalls);
-            Trace.WriteFrame(Runtime);
+            try
+            {
+                Trace.WriteFrame(Runtime);
+            }
+            catch (IOException e)
+            {
+                throw new OutputFailedException($"--trace: could not write '{Options.TraceFile}': {e.Message}");
+            }
         }
     }
 
@@ -255,6 +262,20 @@ internal sealed class GameSession : IDisposable, IInputSink
             case "<Keyboard>/escape" or "<Gamepad>/start":
                 UI.Cancel();
                 break;
+        }
+    }
+
+    /// <summary>Writes out what the trace and the recording still hold; an <see cref="OutputFailedException"/> when a file cannot take it.</summary>
+    public void Finish()
+    {
+        recorder?.Flush();
+        try
+        {
+            Trace?.Flush();
+        }
+        catch (IOException e)
+        {
+            throw new OutputFailedException($"--trace: could not write '{Options.TraceFile}': {e.Message}");
         }
     }
 

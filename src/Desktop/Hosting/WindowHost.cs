@@ -33,6 +33,8 @@ internal static class WindowHost
             game.Run();
         }
 
+        session.Finish();
+
         Log.Info($"ran {session.FrameIndex} frames");
         return game.ExitCode;
     }

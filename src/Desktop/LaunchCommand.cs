@@ -61,6 +61,20 @@ public static class LaunchCommand
 
         try
         {
+            // An option given an empty value names no file or folder; say so rather than fail later.
+            foreach (var (option, name) in new (Option<string> Option, string Name)[] { (dataDir, "--data-dir"), (screenshot, "--screenshot"), (input, "--input"), (record, "--record"), (trace, "--trace"), (content, "--content"), (scene, "--scene") })
+            {
+                if (result.GetResult(option) != null && string.IsNullOrWhiteSpace(result.GetValue(option)))
+                {
+                    throw new UsageException($"{name} needs a value{(name == "--scene" ? " (a scene name, for example \"Level 1\")" : " (a path)")}");
+                }
+
+                if (name != "--scene" && result.GetValue(option) is { } path && !IsPath(path))
+                {
+                    throw new UsageException($"{name}: '{path}' is not a valid path");
+                }
+            }
+
             var o = new DesktopOptions
             {
                 Scene = result.GetValue(scene),
@@ -187,6 +201,19 @@ public static class LaunchCommand
         throw new UsageException($"--window must be WIDTHxHEIGHT with at least 320x180, for example 1280x720; got '{text}'");
     }
 
+    private static bool IsPath(string path)
+    {
+        try
+        {
+            _ = Path.GetFullPath(path);
+            return path.IndexOf('\0') < 0;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return false;
+        }
+    }
+
     private static void CheckWritable(string? file, string option)
     {
         if (file == null)
@@ -194,7 +221,13 @@ public static class LaunchCommand
             return;
         }
 
-        string? dir = Path.GetDirectoryName(Path.GetFullPath(file));
+        string full = Path.GetFullPath(file);
+        if (Directory.Exists(full))
+        {
+            throw new UsageException($"{option}: '{file}' is a folder; give a file name");
+        }
+
+        string? dir = Path.GetDirectoryName(full);
         if (dir != null && !Directory.Exists(dir))
         {
             throw new UsageException($"{option}: folder '{dir}' does not exist");

@@ -97,6 +97,12 @@ internal sealed class GameSession : IDisposable, IInputSink
             throw new UsageException($"the content in '{contentRoot}' has errors (listed above); --check-content lists every one");
         }
 
+        // The home screen's song renders while its scene is built; every other song when its scene loads.
+        if (options.Scene == null || runtime.Scenes.IndexOf(options.Scene) == 0)
+        {
+            _ = runtime.Services.Get<SoundLibrary>()?.RenderInBackground(Lanternfield.Game.HomeScreen.MenuMusic);
+        }
+
         var art = runtime.Services.Get<ArtLibrary>() ?? throw new UsageException($"'{contentRoot}' has no art folder");
         var font = runtime.Services.Get<BitmapFont>() ?? throw new UsageException($"'{contentRoot}' has no font folder");
         TilesetLibrary.Of(runtime).Register(TerrainTileset(art));
@@ -217,7 +223,14 @@ internal sealed class GameSession : IDisposable, IInputSink
         if (Trace != null)
         {
             Trace.Set("drawCalls", (long?)drawCalls);
-            Trace.WriteFrame(Runtime);
+            try
+            {
+                Trace.WriteFrame(Runtime);
+            }
+            catch (IOException e)
+            {
+                throw new OutputFailedException($"--trace: could not write '{Options.TraceFile}': {e.Message}");
+            }
         }
     }
 
@@ -284,6 +297,20 @@ internal sealed class GameSession : IDisposable, IInputSink
             case "<Keyboard>/escape" or "<Gamepad>/start":
                 UI.Cancel();
                 break;
+        }
+    }
+
+    /// <summary>Writes out what the trace and the recording still hold; an <see cref="OutputFailedException"/> when a file cannot take it.</summary>
+    public void Finish()
+    {
+        recorder?.Flush();
+        try
+        {
+            Trace?.Flush();
+        }
+        catch (IOException e)
+        {
+            throw new OutputFailedException($"--trace: could not write '{Options.TraceFile}': {e.Message}");
         }
     }
 

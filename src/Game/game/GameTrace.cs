@@ -92,10 +92,10 @@ public static class GameTrace
 
         var p = player.transform.position;
         json.WriteStartObject();
-        json.WriteNumber("x", Math.Round(p.X, 4));
-        json.WriteNumber("y", Math.Round(p.Y, 4));
-        json.WriteNumber("vx", Math.Round(player.velocity.X, 4));
-        json.WriteNumber("vy", Math.Round(player.velocity.Y, 4));
+        TraceWriter.WriteNumber(json, "x", Math.Round(p.X, 4));
+        TraceWriter.WriteNumber(json, "y", Math.Round(p.Y, 4));
+        TraceWriter.WriteNumber(json, "vx", Math.Round(player.velocity.X, 4));
+        TraceWriter.WriteNumber(json, "vy", Math.Round(player.velocity.Y, 4));
         if (player.controller is { } mover)
         {
             json.WriteBoolean("grounded", mover.below);

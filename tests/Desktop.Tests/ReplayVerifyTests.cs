@@ -77,5 +77,5 @@ public sealed class ReplayVerifyTests
     private static string ContentRoot => Lanternfield.Engine.ContentPaths.FindContentRoot(startDirectory: AppContext.BaseDirectory);
 
     /// <summary>A scratch copy of the shipped content folder that a test may break.</summary>
-    private static string ContentCopy() => ProgramRunner.ContentCopy("lanternfield-replays-");
+    public static string ContentCopy() => ProgramRunner.ContentCopy("lanternfield-replays-");
 }

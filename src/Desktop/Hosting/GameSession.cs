@@ -144,6 +144,11 @@ internal sealed class GameSession : IDisposable, IInputSink
         }
 
         session.LoadFirstScene();
+        if (options.Watch)
+        {
+            session.Watch = new ContentWatch(contentRoot, Console.Out, Console.Error);
+        }
+
         return session;
     }
 
@@ -191,13 +196,18 @@ internal sealed class GameSession : IDisposable, IInputSink
         throw new UsageException($"unknown scene '{name}'; known scenes: {string.Join(", ", build)}");
     }
 
+    /// <summary>Reloads the running level when its files change (--watch); null when not watching.</summary>
+    public ContentWatch? Watch { get; internal set; }
+
     /// <summary>Runs one frame of <paramref name="realSeconds"/> (1/60 with --fixed-step), with this frame's scripted input.</summary>
     public void RunFrame(float realSeconds)
     {
+        Watch?.BeforeFrame(Runtime, FrameIndex);
         Options.Script?.Apply(FrameIndex, this);
         Stats?.BeginFrame(FrameIndex);
         Runtime.Step(Options.FixedStep ? FixedFrameTime : realSeconds);
         Stats?.EndFrame();
+        Watch?.AfterFrame();
         FrameIndex++;
     }
 

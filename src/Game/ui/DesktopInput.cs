@@ -9,9 +9,8 @@ namespace Lanternfield.Game;
 /// <list type="bullet">
 /// <item>Its own map "DesktopControl": Down (drop through a one-way platform, enter a pipe) and A / D
 /// and the d-pad for running.</item>
-/// <item>Keys and buttons still held when play starts, resumes after a pause, comes back after a
-/// respawn or a pipe, or the overlay is switched back on, are issued again on that frame, so →
-/// held through the start panel runs at once.</item>
+/// <item>Keys and buttons still held when play starts, resumes after a pause or comes back after a
+/// respawn or a pipe are issued again on that frame, so → held through the start panel runs at once.</item>
 /// <item>The same direction held on two controls (→ and D, or a key and the pad) survives letting go
 /// of one of them, and a pad unplugged while it held a direction lets go of it.</item>
 /// <item>The on-screen touch controls stay out of the way: hidden from the start, shown after a
@@ -66,13 +65,9 @@ public sealed class DesktopInput : Behaviour
         controls.MoveRight.canceled += _ => Release(1);
     }
 
-    protected override void OnEnable()
-    {
-        controls?.Enable();
-
-        // Switched back on (after a dialog or a boss intro turned the overlay off): what is still held counts again.
-        couldCommand = false;
-    }
+    // Switched back on after a dialog or a boss intro turned the overlay off, the adapter lets go
+    // of every direction (on purpose: the player stands still after the intro) and so does this.
+    protected override void OnEnable() => controls?.Enable();
 
     protected override void OnDisable() => controls?.Disable();
 

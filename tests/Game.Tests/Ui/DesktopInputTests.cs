@@ -103,7 +103,6 @@ public class DesktopInputTests
     [Theory]
     [InlineData("respawn")]
     [InlineData("resume")]
-    [InlineData("overlay")] // a dialog or a boss intro turns the control overlay off and on
     public void A_direction_held_through_a_respawn_or_a_pause_runs_when_play_comes_back(string how)
     {
         using var w = World().Play();
@@ -117,16 +116,6 @@ public class DesktopInputTests
             Assert.Equal(0, w.Player.input.X);
             w.Manager.Continue();
             Assert.True(w.Run.StepUntil(() => w.Manager.State == GameManager.GameState.Playing, 200), "play comes back");
-        }
-        else if (how == "overlay")
-        {
-            // As the boss intro does: stop the player, turn the overlay off.
-            var overlay = ControllerInput.Instance!.gameObject;
-            ControllerInput.Instance!.StopMove();
-            overlay.SetActive(false);
-            w.Step(10);
-            Assert.Equal(0, w.Player.input.X);
-            overlay.SetActive(true); // the adapter lets go of every direction when switched on
         }
         else
         {

@@ -14,8 +14,9 @@ namespace Lanternfield.Desktop;
 /// </summary>
 internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
 {
-    private readonly GameSession session;
     private readonly DesktopOptions options;
+    private readonly Task<GameSession>? pending;
+    private GameSession session = null!;
     private readonly GraphicsDeviceManager graphics;
     private readonly Screenshot screenshot = new();
     private readonly Stopwatch frameClock = new();
@@ -43,9 +44,19 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
     private int screenH;
 
     public LanternfieldGame(GameSession session)
+        : this(session.Options, null)
     {
-        this.session = session;
-        options = session.Options;
+        Attach(session);
+    }
+
+    /// <summary>
+    /// A window that opens while its session is still being made on another thread (content,
+    /// art, the first scene): the two overlap, and the first frame waits for the session.
+    /// </summary>
+    public LanternfieldGame(DesktopOptions options, Task<GameSession>? pending)
+    {
+        this.options = options;
+        this.pending = pending;
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.WindowWidth,
@@ -62,7 +73,6 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
             TargetElapsedTime = TimeSpan.FromSeconds(1.0 / fps);
         }
 
-        session.Runtime.Services.Get<ApplicationState>()!.Host = new WindowApplicationHost(this, graphics);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Lanternfield";
@@ -74,8 +84,24 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
     /// <summary>Draw calls of the world picture in the last drawn frame.</summary>
     public int WorldDrawCalls => worldDrawCalls;
 
+    private void Attach(GameSession s)
+    {
+        session = s;
+        session.Runtime.Services.Get<ApplicationState>()!.Host = new WindowApplicationHost(this, graphics);
+    }
+
     protected override void Initialize()
     {
+        if (pending != null)
+        {
+            // Made on a worker thread: this thread becomes the one the game runs on. A content
+            // error thrown there comes out of Run like any other.
+            var made = pending.GetAwaiter().GetResult();
+            Runtime.Current = made.Runtime;
+            InputSystem.Current = made.Input;
+            Attach(made);
+        }
+
         // The device starts at SDL's 800 x 480; take the asked-for size before the first frame.
         graphics.ApplyChanges();
         base.Initialize();
@@ -149,6 +175,7 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
         }
 
         frameToDraw = false;
+        long drawStart = Stopwatch.GetTimestamp();
         var gd = GraphicsDevice;
         var list = session.RenderList;
         long before = gd.Metrics.DrawCount;
@@ -174,6 +201,7 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
 
         uiDrawer.End();
         totalDrawCalls = (int)(gd.Metrics.DrawCount - before);
+        session.Stats?.Drew(Stopwatch.GetElapsedTime(drawStart).TotalMicroseconds);
 
         bool last = options.Frames is { } limit && session.FrameIndex >= limit;
         if (options.ScreenshotFile != null && (last || options.Frames == null))
@@ -188,6 +216,7 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
         session.EndFrame(worldDrawCalls);
         traceOwed = false;
         base.Draw(gameTime);
+        session.Stats?.FirstDrawn();
         if (last)
         {
             Exit();

@@ -75,42 +75,37 @@ public static class AssetSetup
 
     private static Loaded Load(string root)
     {
-        var errors = new List<string>();
-        ArtLibrary? art = null;
-        BitmapFont? font = null;
-        SoundLibrary? sounds = null;
         // A content folder may leave out a kind of asset (test fixtures do); fields naming one then
-        // get the registry's "no such assets" error.
-        try
+        // get the registry's "no such assets" error. The three kinds share nothing, so they load
+        // side by side.
+        var art = Task.Run(() => Attempt(() => Directory.Exists(Path.Combine(root, "art")) ? ArtLibrary.Load(root) : null));
+        var font = Task.Run(() => Attempt(() => Directory.Exists(Path.Combine(root, "font")) ? BitmapFont.Load(root) : null));
+        var sounds = Task.Run(() => Attempt(() =>
         {
-            art = Directory.Exists(Path.Combine(root, "art")) ? ArtLibrary.Load(root) : null;
-        }
-        catch (ContentException ex)
-        {
-            errors.AddRange(ex.Errors);
-        }
-
-        try
-        {
-            font = Directory.Exists(Path.Combine(root, "font")) ? BitmapFont.Load(root) : null;
-        }
-        catch (ContentException ex)
-        {
-            errors.AddRange(ex.Errors);
-        }
-
-        try
-        {
-            sounds = Directory.Exists(Path.Combine(root, "sound")) ? SoundLibrary.Load(root) : null;
+            var library = Directory.Exists(Path.Combine(root, "sound")) ? SoundLibrary.Load(root) : null;
             // Effects now; each song when a scene that plays it loads, so a long song costs only where it is used.
-            sounds?.RenderEffects();
+            library?.RenderEffects();
+            return library;
+        }));
+
+        var errors = new List<string>();
+        errors.AddRange(art.Result.Errors);
+        errors.AddRange(font.Result.Errors);
+        errors.AddRange(sounds.Result.Errors);
+        return new Loaded(art.Result.Value, font.Result.Value, sounds.Result.Value, ContentErrors.CapPerFile(errors));
+    }
+
+    private static (T? Value, IReadOnlyList<string> Errors) Attempt<T>(Func<T?> load)
+        where T : class
+    {
+        try
+        {
+            return (load(), Array.Empty<string>());
         }
         catch (ContentException ex)
         {
-            errors.AddRange(ex.Errors);
+            return (null, ex.Errors);
         }
-
-        return new Loaded(art, font, sounds, ContentErrors.CapPerFile(errors));
     }
 
     private sealed record Loaded(ArtLibrary? Art, BitmapFont? Font, SoundLibrary? Sounds, List<string> Errors);

@@ -13,7 +13,12 @@ public class HomeScreen : Behaviour
     /// <summary>The home screen's song; the desktop host renders it ahead while the first scene loads.</summary>
     public const string MenuMusic = "musicMenu";
 
-    private static HomeScreen? instance;
+    // One per runtime, so worlds side by side (tests) never share it.
+    private static HomeScreen? instance
+    {
+        get => RuntimeLocal<HomeScreen>.Value;
+        set => RuntimeLocal<HomeScreen>.Value = value;
+    }
     private bool loading;
 
     /// <summary>Loading screen, hidden until a scene is asked for.</summary>

@@ -21,7 +21,17 @@ public class MenuManager : Behaviour
     /// <summary>A level's scene is this followed by the level number.</summary>
     public const string LevelScenePrefix = "Level ";
 
-    private static MenuManager? instance;
+    // One per runtime, so worlds side by side (tests) never share it.
+
+    private static MenuManager? instance
+
+    {
+
+        get => RuntimeLocal<MenuManager>.Value;
+
+        set => RuntimeLocal<MenuManager>.Value = value;
+
+    }
     private bool changingScene;
 
     // Until the opening routine hands over to play, the start panel stays up and the HUD hidden.

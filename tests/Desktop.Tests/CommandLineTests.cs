@@ -36,6 +36,32 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData(false, "Playing")] // a player's F finishes nothing
+    [InlineData(true, "Finish")] // a developer's ends the level as the goal does
+    public void The_finish_shortcut_works_only_with_dev(bool dev, string state)
+    {
+        string input = ProgramRunner.TempFile("f.txt");
+        File.WriteAllText(input, "150 press <Keyboard>/f\n151 release <Keyboard>/f\n160 press <Gamepad>/leftTrigger\n");
+        string trace = ProgramRunner.TempFile("f.jsonl");
+        var args = new List<string>
+        {
+            "--headless", "--scene", "Level 1", "--frames", "300", "--fixed-step", "--input", input, "--trace", trace,
+            "--data-dir", Directory.CreateTempSubdirectory("lanternfield-dev-").FullName,
+        };
+        if (dev)
+        {
+            args.Add("--dev");
+        }
+
+        var (code, _, err) = ProgramRunner.Run(false, args.ToArray());
+        Assert.True(code == 0, $"exit {code}: {err}");
+        var lines = ProgramRunner.ReadTrace(trace);
+        Assert.Equal(state, lines[^1].GetProperty("state").GetString());
+        int timer = lines[170].GetProperty("timer").GetInt32();
+        Assert.Equal(dev, lines[^1].GetProperty("timer").GetInt32() == timer); // the clock stops only at a finish
+    }
+
+    [Theory]
     [InlineData("--frames x", "--frames")]
     [InlineData("--window 100", "--window")]
     [InlineData("--log loud", "--log")]

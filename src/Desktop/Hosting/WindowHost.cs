@@ -37,6 +37,7 @@ internal static class WindowHost
             }
 
             pending.Result.Finish();
+
             Log.Info($"ran {pending.Result.FrameIndex} frames");
             return game.ExitCode;
         }

@@ -688,14 +688,28 @@ public static class TiledMapReader
             return;
         }
 
-        foreach (var o in objects.Items)
+        foreach (var item in objects.Items)
         {
-            if (o.Kind != ContentValueKind.Map)
+            if (item.Kind != ContentValueKind.Map)
             {
-                ctx.Errors.Add(place, "an object must be a JSON object", o);
+                ctx.Errors.Add(place, "an object must be a JSON object", item);
                 continue;
             }
 
+            var o = item;
+            bool fromTemplate = item["template"] != null;
+            if (fromTemplate)
+            {
+                if (ObjectTemplate(item, $"{place} object {Int(item, "id", 0, place, ctx.Errors)}", ctx) is not { } template)
+                {
+                    continue;
+                }
+
+                o = TiledObjectTemplate.Merge(template, item);
+            }
+
+            // A template's tile object is its picture in Tiled; only a size given on the map object itself is the object's size.
+            bool sized = !fromTemplate || (item["width"] != null && item["height"] != null);
             int id = Int(o, "id", 0, place, ctx.Errors);
             string cls = Str(o, "class", "");
             if (cls.Length == 0)
@@ -711,12 +725,6 @@ public static class TiledMapReader
 
             name = name.Replace('/', '_');
             string oplace = $"{place} object {id} '{name}'";
-            if (o["template"] != null)
-            {
-                ctx.Errors.Add(oplace, "Tiled object templates (.tx) are not read; give the object a class naming one of our templates", o["template"]);
-                continue;
-            }
-
             float x = Float(o, "x", 0, oplace, ctx.Errors) + offsetPx.X;
             float y = Float(o, "y", 0, oplace, ctx.Errors) + offsetPx.Y;
             float w = Float(o, "width", 0, oplace, ctx.Errors);
@@ -773,13 +781,57 @@ public static class TiledMapReader
                     d.Sets.Add(new FieldSet(pointsField ?? PointsKey, ContentValue.List(pts, poly.Line, poly.Column)));
                 }
             }
-            else if (!isPoint && w > 0 && h > 0)
+            else if (!isPoint && w > 0 && h > 0 && (sized || !isTile))
             {
                 d.Sets.Insert(0, new FieldSet(SizeKey, ContentValue.List(new() { ContentValue.Of(w / ctx.TileWidth), ContentValue.Of(h / ctx.TileHeight) })));
             }
 
             group.Children.Add(d);
         }
+    }
+
+    /// <summary>The object template a map object points at (read once per map); null with the error noted.</summary>
+    private static ContentValue? ObjectTemplate(ContentValue o, string place, Context ctx)
+    {
+        if (o["template"] is not { Kind: ContentValueKind.String } src || src.Text.Length == 0)
+        {
+            ctx.Errors.Add(place, "\"template\" must be the path of an object template (.tx)", o["template"]);
+            return null;
+        }
+
+        string full = Path.GetFullPath(Path.Combine(ctx.MapDir, src.Text));
+        if (ctx.Templates.TryGetValue(full, out var known))
+        {
+            return known;
+        }
+
+        ContentValue? template = null;
+        if (!Inside(full, ctx.ContentRoot))
+        {
+            ctx.Errors.Add(place, $"the object template '{src.Text}' is outside the content folder", src);
+        }
+        else if (!src.Text.EndsWith(".tx", StringComparison.OrdinalIgnoreCase))
+        {
+            ctx.Errors.Add(place, $"'{src.Text}': only XML object templates (.tx) are read", src);
+        }
+        else if (!File.Exists(full))
+        {
+            ctx.Errors.Add(place, $"object template '{src.Text}' not found", src);
+        }
+        else
+        {
+            var errors = new ContentErrors(Path.GetRelativePath(ctx.ContentRoot, full).Replace('\\', '/'));
+            template = TiledObjectTemplate.Read(full, errors);
+            ctx.Errors.AddAll(errors.Lines);
+            if (errors.Any)
+            {
+                template = null;
+            }
+        }
+
+        // A broken template is reported once, however many objects use it.
+        ctx.Templates[full] = template;
+        return template;
     }
 
     /// <summary>Takes tag, layer and points out of an object's properties; the rest become field changes. Returns the named points field, if any.</summary>
@@ -1008,6 +1060,9 @@ public static class TiledMapReader
         public bool TilesetFailed { get; set; }
 
         public HashSet<int> Ids { get; } = new();
+
+        /// <summary>Object templates read so far, by full path; null for one that failed.</summary>
+        public Dictionary<string, ContentValue?> Templates { get; } = new(StringComparer.Ordinal);
     }
 
     private readonly record struct TiledProperty(string Name, string Type, ContentValue Value)

@@ -21,6 +21,10 @@ public sealed class RenderRegistry
     private readonly Dictionary<long, List<Renderer>> cells = new();
     private readonly List<Renderer> refile = new();
     internal readonly List<Transform> moved = new();
+
+    // Whether a render list gathers from the grid: until one does (headless runs never do),
+    // nothing is queued, so moves cost nothing and keep nothing alive.
+    internal bool gathering;
     private int nextSequence;
 
     public IReadOnlyList<Renderer> Renderers => renderers;
@@ -78,12 +82,6 @@ public sealed class RenderRegistry
         }
 
         renderers.RemoveAt(last);
-        if (r.refileQueued)
-        {
-            r.refileQueued = false;
-            refile.Remove(r);
-        }
-
         r.registry = null;
         r.registryIndex = -1;
         Unfile(r);
@@ -94,13 +92,6 @@ public sealed class RenderRegistry
             if (tr.renderers.Count == 0)
             {
                 tr.renderWatch = null;
-
-                // Without a window nothing gathers, so the queue would keep every removed object.
-                if (tr.renderMoveQueued)
-                {
-                    tr.renderMoveQueued = false;
-                    moved.Remove(tr);
-                }
             }
         }
     }
@@ -108,10 +99,8 @@ public sealed class RenderRegistry
     /// <summary>Files a renderer again at its next gathering (its sprite changed).</summary>
     internal void Refile(Renderer r)
     {
-        // Once per gathering: without a window nothing gathers, and an animation changes sprites every few frames.
-        if (!r.refileQueued)
+        if (gathering)
         {
-            r.refileQueued = true;
             refile.Add(r);
         }
     }
@@ -123,6 +112,16 @@ public sealed class RenderRegistry
     /// </summary>
     internal int Gather(System.Numerics.Vector4 view, ref Renderer[] into)
     {
+        if (!gathering)
+        {
+            // The first gathering: everything may have moved since it was filed.
+            gathering = true;
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                File(renderers[i]);
+            }
+        }
+
         for (int i = 0; i < moved.Count; i++)
         {
             var t = moved[i];
@@ -142,7 +141,6 @@ public sealed class RenderRegistry
         moved.Clear();
         for (int i = 0; i < refile.Count; i++)
         {
-            refile[i].refileQueued = false;
             if (refile[i].registry == this)
             {
                 File(refile[i]);

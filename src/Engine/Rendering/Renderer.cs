@@ -10,7 +10,6 @@ public abstract class Renderer : Component
     [NonSerialized] internal int registryIndex = -1;
     [NonSerialized] internal int sequence;
     [NonSerialized] internal RenderRegistry? registry;
-    [NonSerialized] internal bool refileQueued;
     [NonSerialized] private string? layerNameSeen;
     [NonSerialized] private int layerIndex = 1;
     [NonSerialized] internal PixelImage? pageSeen;

@@ -5,7 +5,8 @@ namespace Lanternfield.Game;
 
 /// <summary>
 /// The game's keys in the per-frame trace (<c>--trace</c>): the game state, the player's body and
-/// status, the saved coins, bullets and lives, the level timer and the level numbers. Keys whose
+/// status, the saved coins, bullets and lives, the level timer and the level numbers, the living
+/// enemies (<c>enemies</c>) and the respawn checkpoint (<c>checkpoint</c>). Keys whose
 /// object is missing (no game manager, no player, no timer) are written as null. Nothing is added
 /// when the runtime writes no trace.
 /// </summary>
@@ -32,6 +33,8 @@ public static class GameTrace
         trace.AddProvider("levelHighest", () => (double?)ProgressStore.LevelHighest);
         trace.AddProvider("enemies", EnemyCount.Living);
         trace.AddProvider("checkpoint", WriteCheckpoint);
+        trace.AddProvider("hud", HudTrace.Write);
+        trace.AddProvider("boss", WriteBoss);
     }
 
     /// <summary>Where the game manager would put the player back: its current checkpoint; null outside a level.</summary>
@@ -58,6 +61,24 @@ public static class GameTrace
 
         int i = (int)gm.State;
         return (uint)i < (uint)stateNames.Length ? stateNames[i] : null;
+    }
+
+    /// <summary>The level's boss (one per boss level, kept after its death): its template name and health.</summary>
+    private static void WriteBoss(Utf8JsonWriter json)
+    {
+        var boss = EngineObject.FindObjectOfType<BossBody>(includeInactive: true);
+        if (boss == null)
+        {
+            json.WriteNullValue();
+            return;
+        }
+
+        json.WriteStartObject();
+        json.WriteString("name", boss.gameObject.templateName ?? boss.gameObject.name);
+        json.WriteNumber("health", boss.currentHealth);
+        json.WriteNumber("maxHealth", boss.health);
+        json.WriteBoolean("isDead", boss.isDead);
+        json.WriteEndObject();
     }
 
     private static void WritePlayer(Utf8JsonWriter json)

@@ -23,8 +23,8 @@ public static class LaunchCommand
         var window = new Option<string>("--window") { Description = "window size in pixels (default 1280x720)", HelpName = "WxH" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "start fullscreen (F11 or Alt+Enter toggles)" };
         var mute = new Option<bool>("--mute") { Description = "no sound" };
-        var ads = new Option<string>("--ads") { Description = "on: ads show as in-window cards (default); off: requests are only logged", HelpName = "on|off" };
-        ads.AcceptOnlyFromAmong("on", "off");
+        var ads = new Option<string>("--ads") { Description = "rewarded (default): only rewarded videos show, as a 5 s card that pays; on: every ad shows as an in-window card; off: requests are only logged", HelpName = "on|rewarded|off" };
+        ads.AcceptOnlyFromAmong("on", "rewarded", "off");
         var log = new Option<string>("--log") { Description = "console log level: info, warning or error (default warning)", HelpName = "LEVEL" };
         var fps = new Option<int>("--fps") { Description = "target frame rate instead of vsync", HelpName = "N" };
         var content = new Option<string>("--content") { Description = "content folder to use (default: the game's own)", HelpName = "DIR" };
@@ -66,7 +66,12 @@ public static class LaunchCommand
                 TraceFile = result.GetValue(trace),
                 Fullscreen = result.GetValue(fullscreen),
                 Mute = result.GetValue(mute),
-                Ads = result.GetValue(ads) != "off",
+                Ads = result.GetValue(ads) switch
+                {
+                    "on" => AdsMode.On,
+                    "off" => AdsMode.Off,
+                    _ => AdsMode.Rewarded,
+                },
                 TargetFrameRate = result.GetResult(fps) != null ? result.GetValue(fps) : null,
                 ContentDirectory = result.GetValue(content),
                 CheckContent = result.GetValue(checkContent),

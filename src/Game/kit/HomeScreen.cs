@@ -12,6 +12,8 @@ public class HomeScreen : Behaviour
 {
     private static HomeScreen? instance;
     private bool loading;
+    private bool mapWasShown;
+    private bool shopWasShown;
 
     /// <summary>Loading screen, hidden until a scene is asked for.</summary>
     public GameObject? Loading;
@@ -94,6 +96,20 @@ public class HomeScreen : Behaviour
 
     protected override void Awake() => instance = this;
 
+    // The home screen's ad moments: the world choice opening, and the shop opening or closing.
+    protected override void Update()
+    {
+        bool map = Shown(WorldMap);
+        bool shop = Shown(Shop);
+        if ((map && !mapWasShown) || shop != shopWasShown)
+        {
+            AndriodRelay.Instance?.ShowAd();
+        }
+
+        mapWasShown = map;
+        shopWasShown = shop;
+    }
+
     protected override void Start()
     {
         ProgressStore.ApplyFirstRunDefaults();
@@ -104,6 +120,8 @@ public class HomeScreen : Behaviour
         }
 
         ShowToggles();
+        mapWasShown = Shown(WorldMap);
+        shopWasShown = Shown(Shop);
         if (SoundManager.Instance is { } sound)
         {
             sound.SoundVolume = ProgressStore.isSound ? 1 : 0;

@@ -30,7 +30,13 @@ public sealed class DesktopOptions
 
     public int WindowHeight { get; set; } = 720;
 
+    /// <summary>True when --window gave the size; otherwise the saved window scale picks it.</summary>
+    public bool WindowSizeGiven { get; set; }
+
     public bool Fullscreen { get; set; }
+
+    /// <summary>Language of the texts (--lang), saved; null keeps the saved one.</summary>
+    public string? Language { get; set; }
 
     public bool Mute { get; set; }
 

@@ -25,6 +25,8 @@ public static class LaunchCommand
         var mute = new Option<bool>("--mute") { Description = "no sound" };
         var ads = new Option<string>("--ads") { Description = "rewarded (default): only rewarded videos show, as a 5 s card that pays; on: every ad shows as an in-window card; off: requests are only logged", HelpName = "on|rewarded|off" };
         ads.AcceptOnlyFromAmong("on", "rewarded", "off");
+        var lang = new Option<string>("--lang") { Description = "language of the game's texts, saved for later runs (default: the saved one, else en)", HelpName = "en|zh" };
+        lang.AcceptOnlyFromAmong("en", "zh");
         var log = new Option<string>("--log") { Description = "console log level: info, warning or error (default warning)", HelpName = "LEVEL" };
         var fps = new Option<int>("--fps") { Description = "target frame rate instead of vsync", HelpName = "N" };
         var content = new Option<string>("--content") { Description = "content folder to use (default: the game's own)", HelpName = "DIR" };
@@ -32,7 +34,7 @@ public static class LaunchCommand
 
         var root = new RootCommand("Lanternfield: a 2D side-scrolling platform game.")
         {
-            scene, headless, frames, fixedStep, seed, dataDir, screenshot, input, record, trace, window, fullscreen, mute, ads, log, fps, content, checkContent,
+            scene, headless, frames, fixedStep, seed, dataDir, screenshot, input, record, trace, window, fullscreen, mute, ads, lang, log, fps, content, checkContent,
         };
 
         var result = root.Parse(args, new ParserConfiguration());
@@ -72,6 +74,8 @@ public static class LaunchCommand
                     "off" => AdsMode.Off,
                     _ => AdsMode.Rewarded,
                 },
+                Language = result.GetValue(lang),
+                WindowSizeGiven = result.GetResult(window) != null,
                 TargetFrameRate = result.GetResult(fps) != null ? result.GetValue(fps) : null,
                 ContentDirectory = result.GetValue(content),
                 CheckContent = result.GetValue(checkContent),

@@ -39,11 +39,34 @@ internal static class DesktopAdHost
         private string? lastBase;
         private string? lastCard;
         private string? joined;
+        private string? optionsBase;
+        private string? optionsPanel;
+        private string? optionsJoined;
+
+        // The options' panel ("Options", "Rebind", "Credits") after the menu's own, while it is up.
+        private string? WithOptions(string? panels)
+        {
+            string? shown = OptionsMenu.Instance?.VisiblePanel;
+            if (shown == null)
+            {
+                return panels;
+            }
+
+            if (!ReferenceEquals(panels, optionsBase) || !ReferenceEquals(shown, optionsPanel))
+            {
+                optionsBase = panels;
+                optionsPanel = shown;
+                optionsJoined = panels == null ? shown : panels + "," + shown;
+            }
+
+            return optionsJoined;
+        }
 
         public string? Visible()
         {
             string? panels = MenuManager.Instance is { } menu ? menu.VisiblePanels()
                 : HomeScreen.Instance is { } home ? home.VisiblePanels() : null;
+            panels = WithOptions(panels);
             string? card = cards == null || !cards || !cards.IsShowing ? null : cards.IsShowingVideo ? "VideoCard" : "AdCard";
             if (card == null)
             {

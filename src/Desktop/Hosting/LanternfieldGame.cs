@@ -125,7 +125,7 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
             traceOwed = false;
         }
 
-        if (options.Frames is { } limit && session.FrameIndex >= limit)
+        if ((options.Frames is { } limit && session.FrameIndex >= limit) || session.Runtime.Services.Get<ApplicationState>() is { QuitRequested: true })
         {
             Exit();
             return;

@@ -215,7 +215,7 @@ public class GameManager : Behaviour
         if (ProgressStore.levelPlaying == ProgressStore.LevelHighest)
         {
             ProgressStore.LevelHighest += 1;
-            Log.Warning("Unlock new level");
+            Log.Info("Unlock new level");
         }
 
         if (soundManager != null)
@@ -315,7 +315,7 @@ public class GameManager : Behaviour
     {
         if (DefaultValue.Instance is { defaultBulletMax: true })
         {
-            Log.Warning("NO LIMIT BULLET");
+            Log.Info("NO LIMIT BULLET");
             return;
         }
 

@@ -190,7 +190,7 @@ public class MapControllerUI : Behaviour
             sound.PlayMusic(music, loop: true);
         }
 
-        Log.Warning("ON ENALBE");
+        Log.Info("ON ENALBE");
         UpdateLevelInfor();
         int highest = ProgressStore.LevelHighest;
         if (highest == UnlockedAllMarker)

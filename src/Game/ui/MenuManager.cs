@@ -219,6 +219,9 @@ public class MenuManager : Behaviour
     /// <summary>Shows or hides the frame-time overlay of the app settings.</summary>
     public void ToggleFrameTime() => GameMode.Instance?.ToggleInfor();
 
+    /// <summary>The pause panel's options button.</summary>
+    public void OpenOptions() => OptionsMenu.Open();
+
     // ---- moments ----
 
     protected override void Awake()
@@ -418,6 +421,9 @@ public class MenuManager : Behaviour
     }
 
     private static bool HideGUI => GameManager.Instance is { hideGUI: true };
+
+    /// <summary>Shows the sound and music switches as they stand (the options may have changed them).</summary>
+    public void RefreshToggles() => ShowToggles();
 
     private void ShowToggles()
     {

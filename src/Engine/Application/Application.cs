@@ -33,7 +33,7 @@ public static class Application
     }
 
     /// <summary>True while the game's window has the focus.</summary>
-    public static bool isFocused => Host.Focused;
+    public static bool isFocused => Runtime.Current?.Services.Get<ApplicationState>()?.Focused ?? true;
 
     /// <summary>Asks the host to close the game at the end of this frame.</summary>
     public static void Quit()

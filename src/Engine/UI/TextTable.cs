@@ -59,15 +59,24 @@ public sealed class TextTable
 
     public bool Has(string key) => current?.ContainsKey(key) == true || fallback?.ContainsKey(key) == true;
 
+    /// <summary>
+    /// Fills in the "{Name}" parts of a text (the game names the controls of its actions there, so
+    /// prompts follow the player's device and bindings); null leaves texts as they are.
+    /// </summary>
+    public Func<string, string>? Expand { get; set; }
+
     public string Get(string key)
     {
-        if (current != null && current.TryGetValue(key, out var s))
+        if ((current == null || !current.TryGetValue(key, out var s)) && (fallback == null || !fallback.TryGetValue(key, out s)))
         {
-            return s;
+            return key;
         }
 
-        return fallback != null && fallback.TryGetValue(key, out s) ? s : key;
+        return Expand != null && s.Contains('{', StringComparison.Ordinal) ? Expand(s) : s;
     }
+
+    /// <summary>Something a text depends on changed (bindings, the device used): labels read their texts again.</summary>
+    public void Touch() => Version++;
 
     /// <summary>Adds or replaces one language's table.</summary>
     public void Set(string lang, IReadOnlyDictionary<string, string> entries)

@@ -23,6 +23,30 @@ public static class ControlNames
         }
     }
 
+    /// <summary>"Press {Jump}" with the name of the control Jump has on the last device used; names that are no action stay as they are.</summary>
+    public static string ExpandPrompts(string text)
+    {
+        var result = new System.Text.StringBuilder(text.Length + 16);
+        int i = 0;
+        while (i < text.Length)
+        {
+            int open = text.IndexOf('{', i);
+            int close = open >= 0 ? text.IndexOf('}', open + 1) : -1;
+            if (open < 0 || close < 0)
+            {
+                result.Append(text, i, text.Length - i);
+                break;
+            }
+
+            result.Append(text, i, open - i);
+            string name = text.Substring(open + 1, close - open - 1);
+            result.Append(ForAction(name) ?? text.Substring(open, close - open + 1));
+            i = close + 1;
+        }
+
+        return result.ToString();
+    }
+
     /// <summary>"&lt;Keyboard&gt;/space" as "Space".</summary>
     public static string Display(string path)
     {

@@ -85,6 +85,22 @@ public sealed class GameSettings
         created.soundBeforeMute = created.SoundVolume > 0 ? created.SoundVolume : 1f;
         created.musicBeforeMute = created.MusicVolume > 0 ? created.MusicVolume : 1f;
         created.Apply();
+
+        // Prompts name the controls of the device used last: when that changes, labels read again.
+        var table = TextTable.Of(runtime);
+        table.Expand = ControlNames.ExpandPrompts;
+        string device = ControlNames.Keyboard;
+        runtime.AddSystem(FrameStage.Update, () =>
+        {
+            var input = runtime.Services.Get<InputSystem>();
+            string? last = input?.Devices.LastPressed;
+            string now = last != null && last.StartsWith("<Gamepad>", StringComparison.OrdinalIgnoreCase) ? ControlNames.Gamepad : ControlNames.Keyboard;
+            if (now != device)
+            {
+                device = now;
+                table.Touch();
+            }
+        });
         return created;
     }
 
@@ -174,7 +190,9 @@ public sealed class GameSettings
         mixer.MusicVolume = MusicVolume;
         runtime.Clock.speedMultiplier = AssistSpeed;
         runtime.Services.Get<InputSystem>()?.SetBindingOverrides(BindingOverrides);
-        TextTable.Of(runtime).Language = Language;
+        var strings = TextTable.Of(runtime);
+        strings.Language = Language;
+        strings.Touch();
 
         var previous = Runtime.Current;
         Runtime.Current = runtime;

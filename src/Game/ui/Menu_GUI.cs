@@ -84,8 +84,10 @@ public class Menu_GUI : Behaviour
 
         if (levelName != null)
         {
-            levelName.text = boss ? "BOSS FIGHT" : "关卡 " + ProgressStore.levelPlaying;
+            levelName.text = boss ? TextTable.T("hud.bossFight") : TextTable.T("hud.level") + " " + ProgressStore.levelPlaying;
         }
+
+        AssistBadge.Attach(gameObject);
     }
 
     protected override void OnEnable()
@@ -126,7 +128,7 @@ public class Menu_GUI : Behaviour
             {
                 shownUnlimited = unlimited;
                 shownBullets = bullets;
-                bulletText.text = unlimited ? "Unlimited" : bullets.ToString();
+                bulletText.text = unlimited ? TextTable.T("hud.unlimited") : bullets.ToString();
             }
         }
 

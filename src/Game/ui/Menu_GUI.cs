@@ -50,6 +50,14 @@ public class Menu_GUI : Behaviour
 
     public static Menu_GUI? Instance => instance ? instance : null;
 
+    /// <summary>Saved coins when the HUD first showed (play began), for the level-complete panel's count of coins gained.</summary>
+    [NonSerialized]
+    public int coinsAtStart;
+
+    /// <summary>Scrolls picked up in this run (not those restored from earlier runs).</summary>
+    [NonSerialized]
+    public int scrollsThisRun;
+
     protected override void Awake() => instance = this;
 
     protected override void OnDestroy()
@@ -74,6 +82,7 @@ public class Menu_GUI : Behaviour
         }
 
         firstPlay = false;
+        coinsAtStart = ProgressStore.SavedCoins;
         for (int i = 0; i < stars.Length; i++)
         {
             if (stars[i] != null)
@@ -146,7 +155,11 @@ public class Menu_GUI : Behaviour
     /// <summary>Marks scroll slot <paramref name="ID"/> (1 to 3) filled and shows the slots; a slot looks the same whether just taken or restored.</summary>
     public void ScrollCollectAnim(int ID, bool noAnimation)
     {
-        _ = noAnimation;
+        if (!noAnimation && ID is >= 1 and <= 3)
+        {
+            scrollsThisRun++;
+        }
+
         switch (ID)
         {
             case 1:

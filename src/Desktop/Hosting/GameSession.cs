@@ -92,6 +92,7 @@ internal sealed class GameSession : IDisposable, IInputSink
         // The player's options; a replay runs the game as recorded, so without assist.
         var settings = Lanternfield.Game.GameSettings.Of(runtime);
         settings.AssistLocked = options.Script != null || options.RecordFile != null;
+        settings.Ads = options.Ads.ToString().ToLowerInvariant();
         if (options.Language != null)
         {
             settings.SetLanguage(options.Language);

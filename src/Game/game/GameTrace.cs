@@ -30,6 +30,27 @@ public static class GameTrace
         trace.AddProvider("timer", () => LevelManager.Instance is { } timer ? timer.currentTimer : null);
         trace.AddProvider("levelPlaying", () => (double?)ProgressStore.levelPlaying);
         trace.AddProvider("levelHighest", () => (double?)ProgressStore.LevelHighest);
+        trace.AddProvider("options", WriteOptions);
+    }
+
+    private static void WriteOptions(Utf8JsonWriter json)
+    {
+        if (GameSettings.Current is not { } s)
+        {
+            json.WriteNullValue();
+            return;
+        }
+
+        json.WriteStartObject();
+        json.WriteString("lang", s.Language);
+        json.WriteString("ads", s.Ads);
+        json.WriteNumber("soundVolume", Math.Round(s.SoundVolume, 2));
+        json.WriteNumber("musicVolume", Math.Round(s.MusicVolume, 2));
+        json.WriteStartObject("assist");
+        json.WriteNumber("speed", Math.Round(s.AssistSpeed, 2));
+        json.WriteBoolean("invincible", s.AssistInvincible);
+        json.WriteEndObject();
+        json.WriteEndObject();
     }
 
     private static string? StateName()

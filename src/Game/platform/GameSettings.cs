@@ -21,6 +21,8 @@ public sealed class GameSettings
     private readonly Runtime runtime;
     private float soundBeforeMute = 1f;
     private float musicBeforeMute = 1f;
+    private float speedChosen = 1f;
+    private bool invincibleChosen;
 
     private GameSettings(Runtime runtime, SettingsFile file)
     {
@@ -39,6 +41,9 @@ public sealed class GameSettings
     /// the game exactly as it was recorded.
     /// </summary>
     public bool AssistLocked { get; set; }
+
+    /// <summary>How the host meets ad requests this run ("on", "rewarded" or "off"); set by the host, not saved.</summary>
+    public string Ads { get; set; } = "rewarded";
 
     public string Language => file.GetString("lang", English) == Chinese ? Chinese : English;
 
@@ -61,10 +66,10 @@ public sealed class GameSettings
     public bool AssistInvincibleChosen => file.GetBool("assistInvincible", false);
 
     /// <summary>The game speed in force: the chosen one, or 1 while assist is locked.</summary>
-    public float AssistSpeed => AssistLocked ? 1f : AssistSpeedChosen;
+    public float AssistSpeed => AssistLocked ? 1f : speedChosen;
 
-    /// <summary>Invincibility in force.</summary>
-    public bool AssistInvincible => !AssistLocked && AssistInvincibleChosen;
+    /// <summary>Invincibility in force (read every frame by the player, so kept at hand).</summary>
+    public bool AssistInvincible => !AssistLocked && invincibleChosen;
 
     /// <summary>True while any assist is in force (the HUD says so).</summary>
     public bool AssistOn => AssistSpeed < 1f || AssistInvincible;
@@ -185,6 +190,8 @@ public sealed class GameSettings
     /// <summary>Puts the options in force: volumes, the sound and music switches, game speed, bindings, then tells the host.</summary>
     public void Apply()
     {
+        speedChosen = AssistSpeedChosen;
+        invincibleChosen = AssistInvincibleChosen;
         var mixer = AudioMixer.For(runtime);
         mixer.EffectsVolume = SoundVolume;
         mixer.MusicVolume = MusicVolume;

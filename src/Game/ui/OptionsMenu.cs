@@ -117,7 +117,8 @@ public class OptionsMenu : Behaviour
             if (devices.PressCount != captureFrom && devices.LastPressed is { } path)
             {
                 captureFrom = devices.PressCount;
-                if (path.Equals("<Keyboard>/escape", StringComparison.OrdinalIgnoreCase) && entry.Device != ControlNames.Keyboard)
+                // Escape stays the menus' back key, so it cancels rather than binds.
+                if (path.Equals("<Keyboard>/escape", StringComparison.OrdinalIgnoreCase))
                 {
                     EndCapture(TextTable.T("options.rebindCancelled"));
                 }

@@ -14,10 +14,11 @@ namespace Lanternfield.Desktop;
 /// </summary>
 internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
 {
-    private readonly GameSession session;
     private readonly DesktopOptions options;
+    private readonly Task<GameSession>? pending;
+    private GameSession session = null!;
     private readonly GraphicsDeviceManager graphics;
-    private readonly Lanternfield.Game.GameSettings settings;
+    private Lanternfield.Game.GameSettings settings = null!;
     private int appliedScale;
     private bool appliedFullscreen;
     private readonly Screenshot screenshot = new();
@@ -46,20 +47,31 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
     private int screenH;
 
     public LanternfieldGame(GameSession session)
+        : this(session.Options, null)
     {
-        this.session = session;
-        options = session.Options;
-        settings = Lanternfield.Game.GameSettings.Of(session.Runtime);
+        Attach(session);
+    }
 
-        // The saved window size, unless the command line gave one; fullscreen from either.
-        if (!options.WindowSizeGiven && settings.WindowScale > 0)
+    /// <summary>
+    /// A window that opens while its session is still being made on another thread (content,
+    /// art, the first scene): the two overlap, and the first frame waits for the session.
+    /// </summary>
+    public LanternfieldGame(DesktopOptions options, Task<GameSession>? pending)
+    {
+        this.options = options;
+        this.pending = pending;
+
+        // The saved window size, unless the command line gave one; fullscreen from either. Read
+        // here, before the session (which owns the options) is made, so the window opens right.
+        var saved = SettingsFile.ReadOnly(options.DataDirectory ?? Preferences.DefaultDataDirectory());
+        appliedScale = Math.Clamp(saved.GetInt("windowScale", 0), 0, 12);
+        if (!options.WindowSizeGiven && appliedScale > 0)
         {
-            options.WindowWidth = 320 * settings.WindowScale;
-            options.WindowHeight = 180 * settings.WindowScale;
+            options.WindowWidth = 320 * appliedScale;
+            options.WindowHeight = 180 * appliedScale;
         }
 
-        appliedScale = settings.WindowScale;
-        appliedFullscreen = options.Fullscreen || settings.Fullscreen;
+        appliedFullscreen = options.Fullscreen || saved.GetBool("fullscreen", false);
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.WindowWidth,
@@ -78,7 +90,6 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
             TargetElapsedTime = TimeSpan.FromSeconds(1.0 / fps);
         }
 
-        session.Runtime.Services.Get<ApplicationState>()!.Host = new WindowApplicationHost(this, graphics);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Lanternfield";
@@ -90,8 +101,25 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
     /// <summary>Draw calls of the world picture in the last drawn frame.</summary>
     public int WorldDrawCalls => worldDrawCalls;
 
+    private void Attach(GameSession s)
+    {
+        session = s;
+        session.Runtime.Services.Get<ApplicationState>()!.Host = new WindowApplicationHost(this, graphics);
+        settings = Lanternfield.Game.GameSettings.Of(s.Runtime);
+    }
+
     protected override void Initialize()
     {
+        if (pending != null)
+        {
+            // Made on a worker thread: this thread becomes the one the game runs on. A content
+            // error thrown there comes out of Run like any other.
+            var made = pending.GetAwaiter().GetResult();
+            Runtime.Current = made.Runtime;
+            InputSystem.Current = made.Input;
+            Attach(made);
+        }
+
         // The device starts at SDL's 800 x 480; take the asked-for size before the first frame.
         graphics.ApplyChanges();
         WindowIcon.Set(Window, session.Art);
@@ -223,6 +251,7 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
         }
 
         frameToDraw = false;
+        long drawStart = Stopwatch.GetTimestamp();
         var gd = GraphicsDevice;
         var list = session.RenderList;
         long before = gd.Metrics.DrawCount;
@@ -248,6 +277,7 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
 
         uiDrawer.End();
         totalDrawCalls = (int)(gd.Metrics.DrawCount - before);
+        session.Stats?.Drew(Stopwatch.GetElapsedTime(drawStart).TotalMicroseconds);
 
         bool last = options.Frames is { } limit && session.FrameIndex >= limit;
         if (options.ScreenshotFile != null && (last || options.Frames == null))
@@ -262,6 +292,7 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
         session.EndFrame(worldDrawCalls);
         traceOwed = false;
         base.Draw(gameTime);
+        session.Stats?.FirstDrawn();
         if (last)
         {
             Exit();

@@ -47,6 +47,34 @@ public sealed class SettingsFile
         readOnly = true;
     }
 
+    /// <summary>
+    /// A look at the settings kept in <paramref name="dataDirectory"/> without taking them over:
+    /// nothing is written, moved or deleted (a damaged file reads as defaults and is left for the
+    /// game's own settings to set aside). The window reads its size this way before the game loads.
+    /// </summary>
+    public static SettingsFile ReadOnly(string dataDirectory)
+    {
+        var s = new SettingsFile();
+        try
+        {
+            string path = Path.Combine(Path.GetFullPath(dataDirectory), FileName);
+            if (File.Exists(path) && JsonNode.Parse(File.ReadAllBytes(path)) is JsonObject root)
+            {
+                foreach (var name in new List<string>(ObjectKeys(root)))
+                {
+                    var node = root[name];
+                    root.Remove(name);
+                    s.values[name] = node;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or ArgumentException)
+        {
+        }
+
+        return s;
+    }
+
     /// <summary>Settings that live only in memory (tests and runs that must not touch the player's files).</summary>
     public static SettingsFile InMemory() => new();
 

@@ -30,9 +30,12 @@ public static class GameTrace
         trace.AddProvider("timer", () => LevelManager.Instance is { } timer ? timer.currentTimer : null);
         trace.AddProvider("levelPlaying", () => (double?)ProgressStore.levelPlaying);
         trace.AddProvider("levelHighest", () => (double?)ProgressStore.LevelHighest);
+        trace.AddProvider("enemies", EnemyCount.Living);
+        trace.AddProvider("checkpoint", WriteCheckpoint);
         trace.AddProvider("options", WriteOptions);
     }
 
+    /// <summary>The player's options in force: language, ads mode, volumes and assist; null where the run has none.</summary>
     private static void WriteOptions(Utf8JsonWriter json)
     {
         if (GameSettings.Current is not { } s)
@@ -50,6 +53,21 @@ public static class GameTrace
         json.WriteNumber("speed", Math.Round(s.AssistSpeed, 2));
         json.WriteBoolean("invincible", s.AssistInvincible);
         json.WriteEndObject();
+        json.WriteEndObject();
+    }
+
+    /// <summary>Where the game manager would put the player back: its current checkpoint; null outside a level.</summary>
+    private static void WriteCheckpoint(Utf8JsonWriter json)
+    {
+        if (GameManager.Instance is not { } gm)
+        {
+            json.WriteNullValue();
+            return;
+        }
+
+        json.WriteStartObject();
+        json.WriteNumber("x", Math.Round(gm.currentCheckpoint.X, 4));
+        json.WriteNumber("y", Math.Round(gm.currentCheckpoint.Y, 4));
         json.WriteEndObject();
     }
 

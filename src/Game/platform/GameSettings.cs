@@ -95,7 +95,7 @@ public sealed class GameSettings
         var table = TextTable.Of(runtime);
         table.Expand = ControlNames.ExpandPrompts;
         string device = ControlNames.Keyboard;
-        runtime.AddSystem(FrameStage.Update, () =>
+        runtime.AddSystem(FrameStage.Input, "prompts.device", () =>
         {
             var input = runtime.Services.Get<InputSystem>();
             string? last = input?.Devices.LastPressed;
@@ -105,7 +105,7 @@ public sealed class GameSettings
                 device = now;
                 table.Touch();
             }
-        });
+        }, after: "input.devices");
         return created;
     }
 

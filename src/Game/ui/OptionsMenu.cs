@@ -16,7 +16,13 @@ namespace Lanternfield.Game;
 /// </summary>
 public class OptionsMenu : Behaviour
 {
-    private static OptionsMenu? instance;
+    // One per runtime, so worlds side by side (tests) never share it.
+    private static OptionsMenu? instance
+    {
+        get => RuntimeLocal<OptionsMenu>.Value;
+        set => RuntimeLocal<OptionsMenu>.Value = value;
+    }
+
     private readonly List<(Text Label, RebindCatalog.Entry Entry)> bindingRows = new();
     private GameObject? optionsPanel;
     private GameObject? rebindPanel;

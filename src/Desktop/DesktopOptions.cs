@@ -52,6 +52,9 @@ public sealed class DesktopOptions
     /// <summary>Validate every scene, level and template and exit (1 when there is any error).</summary>
     public bool CheckContent { get; set; }
 
+    /// <summary>In a window, the first frame drawn; the frames before it run undrawn (tests that look at one moment).</summary>
+    public int? DrawFrom { get; set; }
+
     /// <summary>Print the frame's phases and their systems in order, and exit.</summary>
     public bool Schedule { get; set; }
 
@@ -61,8 +64,14 @@ public sealed class DesktopOptions
     /// <summary>Print what each level uses and what nothing reachable uses, then exit.</summary>
     public bool ContentReport { get; set; }
 
+    /// <summary>Reload the running level when its map or templates change on disk.</summary>
+    public bool Watch { get; set; }
+
     /// <summary>Positional scene names: the levels --verify-replays limits itself to.</summary>
     public IReadOnlyList<string> SceneNames { get; set; } = [];
+
+    /// <summary>Developer keys: the finish shortcut of the player's action map hears its keys only then.</summary>
+    public bool Dev { get; set; }
 
     /// <summary>Frames per second the window aims at when vsync is off; null keeps vsync.</summary>
     public int? TargetFrameRate { get; set; }

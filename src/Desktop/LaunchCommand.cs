@@ -32,15 +32,18 @@ public static class LaunchCommand
         var content = new Option<string>("--content") { Description = "content folder to use (default: the game's own)", HelpName = "DIR" };
         var stats = new Option<string>("--stats") { Description = "at exit, write frame, draw, allocation, collection and scene-load figures as one JSON object", HelpName = "FILE" };
         var statsFrom = new Option<int>("--stats-from") { Description = "first frame --stats counts (default 600; scene loads are always counted)", HelpName = "N" };
+        var drawFrom = new Option<int>("--draw-from") { Description = "in a window, draw only from frame N on; the frames before run undrawn, as fast as they can", HelpName = "N" };
         var schedule = new Option<bool>("--schedule") { Description = "print the frame's phases and the systems of each, in the order they run, and exit" };
+        var dev = new Option<bool>("--dev") { Description = "developer keys: F or the left trigger finishes the level at once" };
         var checkContent = new Option<bool>("--check-content") { Description = "check every scene, level and template, print each error as 'file: place: message', exit 1 when there is any" };
         var verifyReplays = new Option<bool>("--verify-replays") { Description = "play each level's replay (replays/<scene>.input) headless and say whether it still finishes the level; exit 1 when any fails" };
         var contentReport = new Option<bool>("--content-report") { Description = "list per level the templates and component kinds it uses, then everything no scene reachable from MainMenu uses" };
+        var watch = new Option<bool>("--watch") { Description = "reload the running level when its map or a template changes on disk, the player back where it stood" };
         var sceneNames = new Argument<string[]>("SCENE") { Description = "with --verify-replays: only these levels", Arity = ArgumentArity.ZeroOrMore };
 
         var root = new RootCommand("Lanternfield: a 2D side-scrolling platform game.")
         {
-            scene, headless, frames, fixedStep, seed, dataDir, screenshot, input, record, trace, window, fullscreen, mute, ads, lang, log, fps, content, checkContent, stats, statsFrom, schedule, verifyReplays, contentReport, sceneNames,
+            scene, headless, frames, fixedStep, seed, dataDir, screenshot, input, record, trace, window, fullscreen, mute, ads, lang, log, fps, content, checkContent, stats, statsFrom, drawFrom, schedule, verifyReplays, contentReport, dev, watch, sceneNames,
         };
 
         var result = root.Parse(args, new ParserConfiguration());
@@ -60,6 +63,20 @@ public static class LaunchCommand
 
         try
         {
+            // An option given an empty value names no file or folder; say so rather than fail later.
+            foreach (var (option, name) in new (Option<string> Option, string Name)[] { (dataDir, "--data-dir"), (screenshot, "--screenshot"), (input, "--input"), (record, "--record"), (trace, "--trace"), (content, "--content"), (scene, "--scene") })
+            {
+                if (result.GetResult(option) != null && string.IsNullOrWhiteSpace(result.GetValue(option)))
+                {
+                    throw new UsageException($"{name} needs a value{(name == "--scene" ? " (a scene name, for example \"Level 1\")" : " (a path)")}");
+                }
+
+                if (name != "--scene" && result.GetValue(option) is { } path && !IsPath(path))
+                {
+                    throw new UsageException($"{name}: '{path}' is not a valid path");
+                }
+            }
+
             var o = new DesktopOptions
             {
                 Scene = result.GetValue(scene),
@@ -86,11 +103,14 @@ public static class LaunchCommand
                 ContentDirectory = result.GetValue(content),
                 CheckContent = result.GetValue(checkContent),
                 Schedule = result.GetValue(schedule),
+                DrawFrom = result.GetResult(drawFrom) != null ? result.GetValue(drawFrom) : null,
                 StatsFile = result.GetValue(stats),
                 StatsFrom = result.GetResult(statsFrom) != null ? result.GetValue(statsFrom) : 600,
                 VerifyReplays = result.GetValue(verifyReplays),
                 ContentReport = result.GetValue(contentReport),
+                Watch = result.GetValue(watch),
                 SceneNames = result.GetValue(sceneNames) ?? [],
+                Dev = result.GetValue(dev),
             };
 
             if (o.SceneNames.Count > 0 && !o.VerifyReplays)
@@ -102,6 +122,11 @@ public static class LaunchCommand
             if (o.RecordFile != null)
             {
                 o.FixedStep = true;
+            }
+
+            if (o.DrawFrom is < 0)
+            {
+                throw new UsageException($"--draw-from must be 0 or more, got {o.DrawFrom}");
             }
 
             if (o.StatsFrom < 0)
@@ -185,6 +210,19 @@ public static class LaunchCommand
         throw new UsageException($"--window must be WIDTHxHEIGHT with at least 320x180, for example 1280x720; got '{text}'");
     }
 
+    private static bool IsPath(string path)
+    {
+        try
+        {
+            _ = Path.GetFullPath(path);
+            return path.IndexOf('\0') < 0;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return false;
+        }
+    }
+
     private static void CheckWritable(string? file, string option)
     {
         if (file == null)
@@ -192,7 +230,13 @@ public static class LaunchCommand
             return;
         }
 
-        string? dir = Path.GetDirectoryName(Path.GetFullPath(file));
+        string full = Path.GetFullPath(file);
+        if (Directory.Exists(full))
+        {
+            throw new UsageException($"{option}: '{file}' is a folder; give a file name");
+        }
+
+        string? dir = Path.GetDirectoryName(full);
         if (dir != null && !Directory.Exists(dir))
         {
             throw new UsageException($"{option}: folder '{dir}' does not exist");

@@ -51,6 +51,11 @@ public static class Program
             Console.Error.WriteLine("error: " + e.Message);
             return 2;
         }
+        catch (OutputFailedException e)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return 1;
+        }
         catch (ContentException e)
         {
             foreach (var line in e.Errors)

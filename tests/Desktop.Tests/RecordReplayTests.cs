@@ -12,6 +12,22 @@ public sealed class RecordReplayTests
     [WindowFact]
     public void A_recording_in_a_window_plays_back_to_the_same_trace() => RecordAndReplay(window: true);
 
+    [WindowFact]
+    public void The_same_input_gives_the_same_gameplay_trace_headless_and_in_a_window()
+    {
+        // The window draws only the last frames (--draw-from), so this costs about as much as headless.
+        string input = ProgramRunner.TempFile("parity.input");
+        File.WriteAllText(input, Script);
+        string headless = ProgramRunner.TempFile("parity-headless.jsonl");
+        string window = ProgramRunner.TempFile("parity-window.jsonl");
+        string[] common = ["--scene", "Level 1", "--frames", "320", "--fixed-step", "--seed", "1", "--input", input];
+        var (code, _, err) = ProgramRunner.Run(false, [.. common, "--headless", "--trace", headless, "--data-dir", ProgramRunner.TempFile("parity-a")]);
+        Assert.True(code == 0, $"exit {code}: {err}");
+        (code, _, err) = ProgramRunner.Run(true, [.. common, "--mute", "--draw-from", "310", "--trace", window, "--data-dir", ProgramRunner.TempFile("parity-b")]);
+        Assert.True(code == 0, $"exit {code}: {err}");
+        Assert.Equal(WithoutDrawCalls(headless), WithoutDrawCalls(window));
+    }
+
     private static void RecordAndReplay(bool window)
     {
         string input = ProgramRunner.TempFile("script.input");

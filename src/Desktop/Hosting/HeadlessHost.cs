@@ -24,6 +24,8 @@ internal static class HeadlessHost
             }
         }
 
+        session.Finish();
+
         Log.Info($"ran {session.FrameIndex} frames headless in {clock.Elapsed.TotalSeconds:0.###} s");
         return 0;
     }

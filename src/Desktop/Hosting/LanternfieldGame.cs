@@ -91,6 +91,13 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
         }
 
         IsMouseVisible = true;
+
+        // A window in the background naps between frames to spare the machine; a run with a set
+        // number of frames (tests, tools, recordings being checked) goes on at full speed.
+        if (options.Frames != null)
+        {
+            InactiveSleepTime = TimeSpan.Zero;
+        }
         Window.AllowUserResizing = true;
         Window.Title = "Lanternfield";
     }
@@ -240,6 +247,24 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
         audio.Update(session.Audio);
         frameToDraw = true;
         traceOwed = true;
+        if (options.DrawFrom is { } from && session.FrameIndex - 1 < from)
+        {
+            // Frames before the one asked for run without a picture, many to a tick, as fast as
+            // headless (no frame pacing); their trace lines have no draw calls.
+            session.EndFrame(null);
+            int limitFrames = options.Frames ?? int.MaxValue;
+            for (int n = 0; n < 600 && session.FrameIndex < from && session.FrameIndex < limitFrames; n++)
+            {
+                session.RunFrame((float)gameTime.ElapsedGameTime.TotalSeconds);
+                session.EndFrame(null);
+            }
+
+            audio.Update(session.Audio);
+            traceOwed = false;
+            frameToDraw = false;
+            SuppressDraw();
+        }
+
         base.Update(gameTime);
     }
 

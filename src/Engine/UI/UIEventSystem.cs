@@ -78,6 +78,9 @@ public sealed class UIEventSystem
 
     public int PendingEvents => queue.Count;
 
+    /// <summary>Pointer presses (mouse button or touch going down) handled so far, on anything or nothing.</summary>
+    public long PointerPressCount { get; private set; }
+
     public void SetScreenSize(int width, int height) => ScreenSize = new Vector2(Math.Max(1, width), Math.Max(1, height));
 
     // ---- events from the host (screen pixels, origin top-left, y down) ----
@@ -160,6 +163,7 @@ public sealed class UIEventSystem
                         Move(pointers[e.Pointer], e.Position);
                         break;
                     case UIInputKind.PointerDown:
+                        PointerPressCount++;
                         FocusVisible = false;
                         Down(pointers[e.Pointer], e.Position);
                         break;

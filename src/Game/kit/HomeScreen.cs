@@ -10,6 +10,9 @@ namespace Lanternfield.Game;
 /// </summary>
 public class HomeScreen : Behaviour
 {
+    /// <summary>The home screen's song; the desktop host renders it ahead while the first scene loads.</summary>
+    public const string MenuMusic = "musicMenu";
+
     // One per runtime, so worlds side by side (tests) never share it.
     private static HomeScreen? instance
     {
@@ -176,7 +179,7 @@ public class HomeScreen : Behaviour
         {
             sound.SoundVolume = ProgressStore.isSound ? 1 : 0;
             sound.MusicVolume = ProgressStore.isMusic ? sound.musicsGameVolume : 0;
-            music ??= Runtime.Current?.Services.Get<SoundLibrary>()?.TryGet("musicMenu");
+            music ??= Runtime.Current?.Services.Get<SoundLibrary>()?.TryGet(MenuMusic);
             sound.PlayMusic(music, loop: true);
         }
     }

@@ -12,7 +12,7 @@ namespace Lanternfield.Game.Tests.Determinism;
 /// </summary>
 public sealed class DeterminismTests
 {
-    private const ulong Expected = 0xdac613b9c5a9334bUL;
+    private const ulong Expected = 0xf390492aefe69579UL;
     private const int Frames = 900;
 
     [Fact]

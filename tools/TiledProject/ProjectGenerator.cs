@@ -395,6 +395,12 @@ public static class ProjectGenerator
             });
         }
 
+        var clash = types.GroupBy(t => (string)t!["name"]!).FirstOrDefault(g => g.Count() > 1);
+        if (clash != null)
+        {
+            throw new ContentException($"two Tiled property types would be named '{clash.Key}' (a template named like an enum or a vector?); rename one");
+        }
+
         var project = new JsonObject
         {
             ["automappingRulesFile"] = "",

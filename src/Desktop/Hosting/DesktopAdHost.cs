@@ -6,15 +6,22 @@ namespace Lanternfield.Desktop;
 /// <summary>
 /// The desktop's stand-in for the phone's ad host: with ads on, interstitials and rewarded videos
 /// are in-window cards (<see cref="AdStandIn"/>); with ads off every request is only logged and a
-/// rewarded video never calls back, as on a phone without ads. Also adds the trace keys
+/// rewarded video never calls back, as on a phone without ads. In the default rewarded mode only
+/// the videos a player asks for (a continue, coins) show and pay; interstitials and banners, which
+/// interrupt a desktop player for nothing, are only logged. Also adds the trace keys
 /// "panels" (the level's or home screen's visible panels) and "ads" (this frame's ad requests).
 /// </summary>
 internal static class DesktopAdHost
 {
-    public static void Install(Runtime runtime, bool adsOn)
+    public static void Install(Runtime runtime, AdsMode mode)
     {
-        var cards = adsOn ? AdStandIn.Create(runtime) : null;
-        IHostActivity activity = cards != null ? cards : new LoggedAds();
+        var cards = mode != AdsMode.Off ? AdStandIn.Create(runtime) : null;
+        IHostActivity activity = mode switch
+        {
+            AdsMode.On => cards!,
+            AdsMode.Rewarded => new RewardedOnly(cards!),
+            _ => new LoggedAds(),
+        };
         runtime.Services.Add(activity);
 
         if (TraceWriter.Of(runtime) is { } trace)
@@ -32,11 +39,34 @@ internal static class DesktopAdHost
         private string? lastBase;
         private string? lastCard;
         private string? joined;
+        private string? optionsBase;
+        private string? optionsPanel;
+        private string? optionsJoined;
+
+        // The options' panel ("Options", "Rebind", "Credits") after the menu's own, while it is up.
+        private string? WithOptions(string? panels)
+        {
+            string? shown = OptionsMenu.Instance?.VisiblePanel;
+            if (shown == null)
+            {
+                return panels;
+            }
+
+            if (!ReferenceEquals(panels, optionsBase) || !ReferenceEquals(shown, optionsPanel))
+            {
+                optionsBase = panels;
+                optionsPanel = shown;
+                optionsJoined = panels == null ? shown : panels + "," + shown;
+            }
+
+            return optionsJoined;
+        }
 
         public string? Visible()
         {
             string? panels = MenuManager.Instance is { } menu ? menu.VisiblePanels()
                 : HomeScreen.Instance is { } home ? home.VisiblePanels() : null;
+            panels = WithOptions(panels);
             string? card = cards == null || !cards || !cards.IsShowing ? null : cards.IsShowingVideo ? "VideoCard" : "AdCard";
             if (card == null)
             {
@@ -52,6 +82,22 @@ internal static class DesktopAdHost
             }
 
             return joined;
+        }
+    }
+
+    /// <summary>Rewarded videos go to the cards; every other request goes to the log only.</summary>
+    private sealed class RewardedOnly(AdStandIn cards) : IHostActivity
+    {
+        public void Call(string methodName)
+        {
+            if (methodName == "VideoAd")
+            {
+                cards.Call(methodName);
+            }
+            else
+            {
+                Log.Info($"Only rewarded videos show; '{methodName}' is not shown.");
+            }
         }
     }
 

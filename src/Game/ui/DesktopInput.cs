@@ -65,6 +65,8 @@ public sealed class DesktopInput : Behaviour
         controls.MoveRight.canceled += _ => Release(1);
     }
 
+    // Switched back on after a dialog or a boss intro turned the overlay off, the adapter lets go
+    // of every direction (on purpose: the player stands still after the intro) and so does this.
     protected override void OnEnable() => controls?.Enable();
 
     protected override void OnDisable() => controls?.Disable();

@@ -28,4 +28,25 @@ public sealed class DesktopControlsTests
         Assert.True(lines[start + 1].GetProperty("player").GetProperty("vx").GetDouble() > 0, "running one frame after play starts");
         Assert.True(lines[^1].GetProperty("player").GetProperty("x").GetDouble() > 5, "still running");
     }
+
+    [WindowTheory]
+    [InlineData("<Keyboard>/s")]
+    [InlineData("<Gamepad>/leftStick/down")]
+    [InlineData("<Gamepad>/dpad/down")]
+    public void The_keys_that_drop_in_play_move_the_focus_down_the_pause_panel(string down)
+    {
+        // Escape pauses; down once focuses resume (the top button), down again restart under it.
+        string input = ProgramRunner.TempFile("focus.txt");
+        File.WriteAllText(input, $"150 press <Keyboard>/escape\n151 release <Keyboard>/escape\n160 press {down}\n161 release {down}\n165 press {down}\n166 release {down}\n");
+        string shot = ProgramRunner.TempFile("focus.png");
+        var (code, _, err) = ProgramRunner.Run(true, "--scene", "Level 1", "--frames", "170", "--fixed-step", "--mute", "--ads", "off", "--input", input,
+            "--screenshot", shot, "--data-dir", Directory.CreateTempSubdirectory("lanternfield-focus-").FullName);
+        Assert.True(code == 0, $"exit {code}: {err}");
+        var image = PngCodec.Load(shot);
+
+        // Restart spans x 350..630, y 309..381; the focus frame is 3 px outside it.
+        var focus = new Color32(45, 94, 166, 255);
+        Assert.Equal(focus, image.GetPixel(490, 307));
+        Assert.NotEqual(focus, image.GetPixel(640, 217)); // none round resume
+    }
 }

@@ -216,8 +216,9 @@ public sealed class DesktopInput : Behaviour
     // body moves: a run held into Down stops while Down is held and goes on when it is let go.
     private void Down()
     {
+        // Paused, the key moves the menu's focus and nothing else; held, it is issued again on resume.
         var a = Adapter;
-        if (a == null)
+        if (a == null || Time.timeScale <= 0)
         {
             return;
         }
@@ -245,7 +246,7 @@ public sealed class DesktopInput : Behaviour
     private void Press(int direction)
     {
         var a = Adapter;
-        if (a == null)
+        if (a == null || Time.timeScale <= 0)
         {
             return;
         }

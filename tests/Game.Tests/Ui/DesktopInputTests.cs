@@ -91,6 +91,24 @@ public class DesktopInputTests
     }
 
     [Fact]
+    public void Down_pressed_in_the_pause_panel_moves_the_focus_only()
+    {
+        // On the one-way platform, paused: S walks the menu and must not drop the player on resume.
+        using var w = World(new Vector2(-6, 3 + PlayerWorld.PlayerHalfHeight + 0.01f)).Play();
+        Time.timeScale = 0;
+        w.Run.Press("<Keyboard>/s");
+        w.Run.Press(D);
+        w.Step(3);
+        w.Run.Release("<Keyboard>/s");
+        w.Run.Release(D);
+        w.Step(3);
+        Time.timeScale = 1;
+        w.Step(20);
+        Assert.True(w.Feet > 2.9f && w.Mover.below, $"still on the platform, feet {w.Feet}");
+        Assert.Equal(0, w.Player.input.X);
+    }
+
+    [Fact]
     public void Down_on_solid_ground_only_stops_the_run()
     {
         using var w = World().Play();

@@ -97,11 +97,28 @@ internal sealed class GameSession : IDisposable, IInputSink
             throw new UsageException($"the content in '{contentRoot}' has errors (listed above); --check-content lists every one");
         }
 
+        // The home screen's song renders while its scene is built; every other song when its scene loads.
+        if (options.Scene == null || runtime.Scenes.IndexOf(options.Scene) == 0)
+        {
+            _ = runtime.Services.Get<SoundLibrary>()?.RenderInBackground(Lanternfield.Game.HomeScreen.MenuMusic);
+        }
+
         var art = runtime.Services.Get<ArtLibrary>() ?? throw new UsageException($"'{contentRoot}' has no art folder");
         var font = runtime.Services.Get<BitmapFont>() ?? throw new UsageException($"'{contentRoot}' has no font folder");
         TilesetLibrary.Of(runtime).Register(TerrainTileset(art));
         var ui = UIEventSystem.For(runtime);
         ui.Font = font;
+
+        // The player's options; a replay runs the game as recorded, so without assist.
+        var settings = Lanternfield.Game.GameSettings.Of(runtime);
+        settings.AssistLocked = options.Script != null || options.RecordFile != null;
+        settings.Ads = options.Ads.ToString().ToLowerInvariant();
+        if (options.Language != null)
+        {
+            settings.SetLanguage(options.Language);
+        }
+
+        settings.Apply();
 
         // Dark blue: the engine's yellow vanishes against the cream panels and the buttons' yellow rim.
         ui.FocusColor = new Color(45 / 255f, 94 / 255f, 166 / 255f, 1f);
@@ -124,8 +141,9 @@ internal sealed class GameSession : IDisposable, IInputSink
 
             runtime.Services.Add(trace);
             trace.Set("drawCalls", (long?)null);
-            Lanternfield.Game.GameTrace.Install(runtime);
         }
+
+        Lanternfield.Game.GameSetup.Install(runtime);
 
         DesktopAdHost.Install(runtime, options.Ads);
         var recorder = options.RecordFile != null ? new InputRecorder(options.RecordFile) : null;
@@ -217,7 +235,14 @@ internal sealed class GameSession : IDisposable, IInputSink
         if (Trace != null)
         {
             Trace.Set("drawCalls", (long?)drawCalls);
-            Trace.WriteFrame(Runtime);
+            try
+            {
+                Trace.WriteFrame(Runtime);
+            }
+            catch (IOException e)
+            {
+                throw new OutputFailedException($"--trace: could not write '{Options.TraceFile}': {e.Message}");
+            }
         }
     }
 
@@ -284,6 +309,20 @@ internal sealed class GameSession : IDisposable, IInputSink
             case "<Keyboard>/escape" or "<Gamepad>/start":
                 UI.Cancel();
                 break;
+        }
+    }
+
+    /// <summary>Writes out what the trace and the recording still hold; an <see cref="OutputFailedException"/> when a file cannot take it.</summary>
+    public void Finish()
+    {
+        recorder?.Flush();
+        try
+        {
+            Trace?.Flush();
+        }
+        catch (IOException e)
+        {
+            throw new OutputFailedException($"--trace: could not write '{Options.TraceFile}': {e.Message}");
         }
     }
 

@@ -131,6 +131,11 @@ public static class TiledMapReader
 
         if (root["layers"] is { Kind: ContentValueKind.List } layers)
         {
+            if (!WithinLimits(layers, ctx))
+            {
+                return null;
+            }
+
             ReadLayers(layers, desc.Roots, Vector2.Zero, "", ctx);
         }
         else
@@ -139,6 +144,49 @@ public static class TiledMapReader
         }
 
         return desc;
+    }
+
+    /// <summary>Counts layers and tile cells before any layer data is decoded: a map over the limits is refused whole.</summary>
+    private static bool WithinLimits(ContentValue layers, Context ctx)
+    {
+        int all = 0, tileLayers = 0;
+        Count(layers);
+        long perLayer = (long)ctx.Width * ctx.Height;
+        bool ok = true;
+        if (all > ContentLimits.LayersPerMap)
+        {
+            ctx.Errors.Add("map", $"the map has {all} layers; at most {ContentLimits.LayersPerMap} are allowed (the limit of layers)", layers);
+            ok = false;
+        }
+
+        if (tileLayers > 0 && perLayer > ContentLimits.CellsPerLayer)
+        {
+            ctx.Errors.Add("map", $"a tile layer of {ctx.Width} x {ctx.Height} holds {perLayer} cells; at most {ContentLimits.CellsPerLayer} are allowed (the limit of cells per layer)", layers);
+            ok = false;
+        }
+        else if (perLayer * tileLayers > ContentLimits.CellsPerMap)
+        {
+            ctx.Errors.Add("map", $"{tileLayers} tile layers of {ctx.Width} x {ctx.Height} hold {perLayer * tileLayers} cells; at most {ContentLimits.CellsPerMap} are allowed (the limit of cells per map)", layers);
+            ok = false;
+        }
+
+        return ok;
+
+        void Count(ContentValue list)
+        {
+            foreach (var layer in list.Items)
+            {
+                all++;
+                if (Str(layer, "type", "") == "tilelayer")
+                {
+                    tileLayers++;
+                }
+                else if (layer["layers"] is { Kind: ContentValueKind.List } inner)
+                {
+                    Count(inner);
+                }
+            }
+        }
     }
 
     private static void ReadTilesets(ContentValue root, Context ctx)
@@ -458,17 +506,13 @@ public static class TiledMapReader
             }
         }
 
-        if (oneWay && tag == null)
-        {
-            tag = "Through";
-        }
-
         float opacity = Float(layer, "opacity", 1, place, ctx.Errors);
         var d = new ObjectDescription
         {
             Name = name,
             At = layer,
             Tag = tag,
+            OneWay = oneWay,
             Layer = physics,
             Position = new Vector3(offsetPx.X / ctx.TileWidth, -offsetPx.Y / ctx.TileHeight, 0),
             Tiles = new TileLayerGrid
@@ -580,7 +624,11 @@ public static class TiledMapReader
 
         if (bytes.Length != count * 4)
         {
-            ctx.Errors.Add(place, $"the layer data holds {bytes.Length / 4} cells, expected {count}", data);
+            ctx.Errors.Add(place, bytes.Length > count * 4
+                ? $"the layer data holds more than the {count} cells of the layer"
+                : bytes.Length % 4 != 0
+                    ? $"the layer data is {bytes.Length} bytes, not a whole number of 4-byte cells ({count * 4} bytes expected)"
+                    : $"the layer data holds {bytes.Length / 4} cells, expected {count}", data);
             return null;
         }
 

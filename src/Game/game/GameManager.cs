@@ -225,7 +225,7 @@ public class GameManager : Behaviour
         if (ProgressStore.levelPlaying == ProgressStore.LevelHighest)
         {
             ProgressStore.LevelHighest += 1;
-            Log.Warning("Unlock new level");
+            Log.Info("Unlock new level"); // progress news, not a problem: shown with --log info
         }
 
         if (soundManager != null)
@@ -325,7 +325,7 @@ public class GameManager : Behaviour
     {
         if (DefaultValue.Instance is { defaultBulletMax: true })
         {
-            Log.Warning("NO LIMIT BULLET");
+            Log.Info("NO LIMIT BULLET"); // shown with --log info
             return;
         }
 

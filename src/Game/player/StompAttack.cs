@@ -26,7 +26,7 @@ public sealed class StompAttack : Behaviour
     {
         var player = GameManager.Instance?.Player;
         var enemy = other.gameObject;
-        if (player == null || !player.isPlaying || enemy.layer != Layers.Enemies)
+        if (player == null || !player.isPlaying || enemy.layer != GameLayers.Enemies)
         {
             return;
         }

@@ -141,8 +141,9 @@ internal sealed class GameSession : IDisposable, IInputSink
 
             runtime.Services.Add(trace);
             trace.Set("drawCalls", (long?)null);
-            Lanternfield.Game.GameTrace.Install(runtime);
         }
+
+        Lanternfield.Game.GameSetup.Install(runtime);
 
         DesktopAdHost.Install(runtime, options.Ads);
         var recorder = options.RecordFile != null ? new InputRecorder(options.RecordFile) : null;

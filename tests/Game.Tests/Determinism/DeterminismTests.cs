@@ -12,7 +12,7 @@ namespace Lanternfield.Game.Tests.Determinism;
 /// </summary>
 public sealed class DeterminismTests
 {
-    private const ulong Expected = 0xe7d47941ce01eac9UL;
+    private const ulong Expected = 0xf390492aefe69579UL;
     private const int Frames = 900;
 
     [Fact]

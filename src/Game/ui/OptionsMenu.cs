@@ -292,7 +292,12 @@ public class OptionsMenu : Behaviour
         }
     }
 
-    private static string ActionName(RebindCatalog.Entry e) => TextTable.T("action." + e.Action.Replace(" ", "", StringComparison.Ordinal));
+    private static string ActionName(RebindCatalog.Entry e)
+    {
+        string name = TextTable.T("action." + e.Action.Replace(" ", "", StringComparison.Ordinal));
+        int second = RebindCatalog.SecondaryIndex(e);
+        return second == 0 ? name : name + " (" + (second + 1).ToString(CultureInfo.InvariantCulture) + ")";
+    }
 
     private static int CurrentScale(GameSettings s) => s.WindowScale > 0 ? s.WindowScale : Math.Max(1, Screen.width / 320);
 

@@ -178,6 +178,9 @@ public class OptionsMenu : Behaviour
     private void OpenRebind()
     {
         SoundManager.Instance?.Click();
+
+        // The list opens on the device in the player's hands.
+        device = ControlNames.LastDevice;
         Show(rebindPanel);
         Hide(optionsPanel);
         if (rebindMessage != null)

@@ -125,7 +125,7 @@ public static class ProjectGenerator
         var list = new List<Placeable>();
 
         // Templates name the game's components by class: its assembly must be loaded before the first one is built.
-        _ = typeof(Lanternfield.Game.GameManager).Assembly;
+        Lanternfield.Game.GameSetup.RegisterComponents();
         var previous = Runtime.Current;
         using var runtime = new Runtime();
         Runtime.Current = runtime;

@@ -218,6 +218,8 @@ public class GameManager : Behaviour
             Log.Warning("Unlock new level");
         }
 
+        ProgressStore.ReachNextWorldAfter(ProgressStore.levelPlaying);
+
         if (soundManager != null)
         {
             soundManager.PauseMusic(true);

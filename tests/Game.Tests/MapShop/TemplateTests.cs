@@ -45,7 +45,7 @@ public class TemplateTests
         Assert.True(run.LoadScene("Home"), string.Join("\n", run.Errors()));
         run.Step();
 
-        Assert.Equal(3, ProgressStore.totalLevels); // the shipped Level 1 to Level 3
+        Assert.Equal(18, ProgressStore.totalLevels); // three pages of six: Level 1 to Level 18
         var level2 = Find("WorldMap/Strip/World 1/Level 2").GetComponent<LevelButton>()!;
         Assert.True(level2.IsLocked);
         Assert.Equal("mapshop/level_lock", level2.image!.sprite!.Name);

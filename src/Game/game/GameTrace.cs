@@ -63,7 +63,7 @@ public static class GameTrace
         return (uint)i < (uint)stateNames.Length ? stateNames[i] : null;
     }
 
-    /// <summary>The level's boss (one per boss level, kept after its death): its template name and health.</summary>
+    /// <summary>The level's boss (one per boss level, kept after its death): its template name, health and position.</summary>
     private static void WriteBoss(Utf8JsonWriter json)
     {
         var boss = EngineObject.FindObjectOfType<BossBody>(includeInactive: true);
@@ -78,6 +78,9 @@ public static class GameTrace
         json.WriteNumber("health", boss.currentHealth);
         json.WriteNumber("maxHealth", boss.health);
         json.WriteBoolean("isDead", boss.isDead);
+        var at = boss.transform.position;
+        json.WriteNumber("x", Math.Round(at.X, 4));
+        json.WriteNumber("y", Math.Round(at.Y, 4));
         json.WriteEndObject();
     }
 

@@ -35,6 +35,7 @@ public static class GameTrace
         trace.AddProvider("checkpoint", WriteCheckpoint);
         trace.AddProvider("hud", HudTrace.Write);
         trace.AddProvider("boss", WriteBoss);
+        trace.AddProvider("bossAt", WriteBossAt);
     }
 
     /// <summary>Where the game manager would put the player back: its current checkpoint; null outside a level.</summary>
@@ -63,7 +64,24 @@ public static class GameTrace
         return (uint)i < (uint)stateNames.Length ? stateNames[i] : null;
     }
 
-    /// <summary>The level's boss (one per boss level, kept after its death): its template name, health and position.</summary>
+    /// <summary>Where the level's boss is (x, y), so a replay can follow its leaps; null without one.</summary>
+    private static void WriteBossAt(Utf8JsonWriter json)
+    {
+        var boss = EngineObject.FindObjectOfType<BossBody>(includeInactive: true);
+        if (boss == null)
+        {
+            json.WriteNullValue();
+            return;
+        }
+
+        var at = boss.transform.position;
+        json.WriteStartObject();
+        json.WriteNumber("x", Math.Round(at.X, 4));
+        json.WriteNumber("y", Math.Round(at.Y, 4));
+        json.WriteEndObject();
+    }
+
+    /// <summary>The level's boss (one per boss level, kept after its death): its template name and health.</summary>
     private static void WriteBoss(Utf8JsonWriter json)
     {
         var boss = EngineObject.FindObjectOfType<BossBody>(includeInactive: true);
@@ -78,9 +96,6 @@ public static class GameTrace
         json.WriteNumber("health", boss.currentHealth);
         json.WriteNumber("maxHealth", boss.health);
         json.WriteBoolean("isDead", boss.isDead);
-        var at = boss.transform.position;
-        json.WriteNumber("x", Math.Round(at.X, 4));
-        json.WriteNumber("y", Math.Round(at.Y, 4));
         json.WriteEndObject();
     }
 

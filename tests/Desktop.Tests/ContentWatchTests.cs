@@ -10,7 +10,7 @@ public sealed class ContentWatchTests
     {
         string content = ReplayVerifyTests.ContentCopy();
         var data = Directory.CreateTempSubdirectory("lanternfield-watch-");
-        var options = new DesktopOptions { Scene = "Level 1", Headless = true, FixedStep = true, Seed = 1, DataDirectory = data.FullName, ContentDirectory = content };
+        var options = new DesktopOptions { Scene = "Level 4", Headless = true, FixedStep = true, Seed = 1, DataDirectory = data.FullName, ContentDirectory = content };
         using var session = GameSession.Create(options, drawing: false);
         var output = new StringWriter();
         var error = new StringWriter();
@@ -34,7 +34,7 @@ public sealed class ContentWatchTests
         Assert.True(stood.X > 6, $"the player did not run: {stood}");
 
         // The first coin moves a tile to the right in the saved map.
-        string map = Path.Combine(content, "levels", "Level 1.tmj");
+        string map = Path.Combine(content, "levels", "Level 4.tmj");
         string text = File.ReadAllText(map);
         int coin = text.IndexOf("Coin.tx", StringComparison.Ordinal);
         int x = text.IndexOf("\"x\": ", coin, StringComparison.Ordinal) + 5;
@@ -43,7 +43,7 @@ public sealed class ContentWatchTests
         Save(map, text[..x] + (coinX + 16).ToString(System.Globalization.CultureInfo.InvariantCulture) + text[end..]);
         Step(ContentWatch.PollFrames + 1);
 
-        Assert.Contains("watch: reloaded 'Level 1' (levels/Level 1.tmj changed)", output.ToString());
+        Assert.Contains("watch: reloaded 'Level 4' (levels/Level 4.tmj changed)", output.ToString());
         Assert.Equal("", error.ToString());
         var second = GameManager.Instance!;
         Assert.NotSame(first, second);
@@ -56,7 +56,7 @@ public sealed class ContentWatchTests
         Save(Path.Combine(content, "templates", "Coin.json"), "{ broken");
         Step(ContentWatch.PollFrames + 1);
         Assert.Contains("error: templates/Coin.json: file: not valid JSON", error.ToString());
-        Assert.Contains("'Level 1' keeps running as it was", error.ToString());
+        Assert.Contains("'Level 4' keeps running as it was", error.ToString());
         Assert.Same(second, GameManager.Instance);
         Assert.DoesNotContain("There is no template named", error.ToString());
     }

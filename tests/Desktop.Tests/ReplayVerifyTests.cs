@@ -12,13 +12,13 @@ public sealed class ReplayVerifyTests
     }
 
     [Theory]
-    [InlineData("cut", "Level 1: never finished by frame")]
-    [InlineData("126 press <Keyboard>/rightArrow\n545 press <Keyboard>/space\n585 release <Keyboard>/space\n", "Level 1: dead at frame ")] // over the crate, into the first pit
-    [InlineData("126 press <Keyboard>/rightArrow\n200 hold <Keyboard>/space\n", "Level 1: replays/Level 1.input:2: unknown event 'hold'")]
+    [InlineData("cut", "Level 4: never finished by frame")]
+    [InlineData("126 press <Keyboard>/rightArrow\n545 press <Keyboard>/space\n585 release <Keyboard>/space\n", "Level 4: dead at frame ")] // over the crate, into the first pit
+    [InlineData("126 press <Keyboard>/rightArrow\n200 hold <Keyboard>/space\n", "Level 4: replays/Level 4.input:2: unknown event 'hold'")]
     public void A_replay_that_does_not_finish_its_level_fails_with_what_stopped_it(string replay, string message)
     {
         string content = ContentCopy();
-        string file = Path.Combine(content, "replays", "Level 1.input");
+        string file = Path.Combine(content, "replays", "Level 4.input");
         if (replay == "cut")
         {
             // The first half of the real run: the player is left short of the goal.
@@ -27,7 +27,7 @@ public sealed class ReplayVerifyTests
         }
 
         File.WriteAllText(file, replay);
-        var (code, output, _) = ProgramRunner.Run(false, "--verify-replays", "Level 1", "--content", content);
+        var (code, output, _) = ProgramRunner.Run(false, "--verify-replays", "Level 4", "--content", content);
         Assert.Equal(1, code);
         Assert.StartsWith(message, output);
         Assert.Contains("0 of 1 replay(s) finish their level; 1 problem(s).", output);
@@ -36,22 +36,16 @@ public sealed class ReplayVerifyTests
     [Fact]
     public void Replays_and_levels_that_do_not_match_the_build_list_are_named_one_line_each()
     {
-        // The build list keeps only a level without a replay: the three shipped replays are left over.
+        // The build list keeps only a level without a replay: the six shipped replays of world 1 are left over.
         string content = ContentCopy();
         File.Copy(Path.Combine(RepoRoot, "tests", "Desktop.Tests", "Fixtures", "Sandbox.tmj"), Path.Combine(content, "levels", "Sandbox.tmj"));
         File.WriteAllText(Path.Combine(content, "scenes.json"), "{\"scenes\": [\"MainMenu\", \"Sandbox\"]}");
         var (code, output, _) = ProgramRunner.Run(false, "--verify-replays", "--content", content);
         Assert.Equal(1, code);
-        Assert.Equal(
-            new[]
-            {
-                "replays/Level 1.input: there is no level 'Level 1' in the build list",
-                "replays/Level 2.input: there is no level 'Level 2' in the build list",
-                "replays/Level 3.input: there is no level 'Level 3' in the build list",
-                "Sandbox: no replay (record one into replays/Sandbox.input with --record)",
-                "0 of 1 replay(s) finish their level; 4 problem(s).",
-            },
-            output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        var expected = Enumerable.Range(1, 6).Select(n => $"replays/Level {n}.input: there is no level 'Level {n}' in the build list").ToList();
+        expected.Add("Sandbox: no replay (record one into replays/Sandbox.input with --record)");
+        expected.Add("0 of 1 replay(s) finish their level; 7 problem(s).");
+        Assert.Equal(expected, output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
     [Theory]

@@ -77,4 +77,24 @@ public class WorldOneCampaignTests
         ProgressStore.ReachNextWorldAfter(6);
         Assert.Equal(1, ProgressStore.WorldReached);
     }
+
+    [Fact]
+    public void A_direction_held_into_the_elders_talk_is_let_go_after_it_and_the_player_stops()
+    {
+        using var level = new LevelPlay();
+        var gm = GameManager.Instance!;
+        Assert.True(level.StepUntil(() => gm.State == GameManager.GameState.Playing, 60 * 3));
+        level.Run.Press(LevelPlay.Right);
+        Assert.True(level.StepUntil(() => gm.State == GameManager.GameState.Waiting, 60 * 3), $"the elder did not stop the player: {level.Position}");
+        level.Step(30);
+        DialogManager.Instance!.Skip();
+        level.Step(5);
+
+        // The controls were off during the talk, so the key's release is the only one that comes.
+        level.Run.Release(LevelPlay.Right);
+        level.Step(40);
+        float x = level.Position.X;
+        level.Step(30);
+        Assert.True(MathF.Abs(level.Position.X - x) < 0.01f, $"the player keeps running after the key was let go: {x} then {level.Position.X}");
+    }
 }

@@ -97,4 +97,35 @@ public class WorldOneCampaignTests
         level.Step(30);
         Assert.True(MathF.Abs(level.Position.X - x) < 0.01f, $"the player keeps running after the key was let go: {x} then {level.Position.X}");
     }
+
+    [Fact]
+    public void The_chickens_death_in_level_six_finishes_the_level_and_opens_world_two()
+    {
+        using var level = new LevelPlay(scene: "Level 6");
+        var scenes = new List<string>(level.Run.Runtime.Scenes.BuildList);
+        if (!scenes.Contains("Level 7"))
+        {
+            scenes.Add("Level 7");
+            level.Run.Runtime.Scenes.SetBuildList(scenes);
+        }
+
+        ProgressStore.levelPlaying = 6;
+        ProgressStore.LevelHighest = 6;
+        var gm = GameManager.Instance!;
+        Assert.Equal(LEVELTYPE.BossFight, gm.levelType);
+        Assert.True(level.StepUntil(() => gm.State == GameManager.GameState.Playing, 60 * 3));
+
+        // Into the coop: the trigger wakes the chicken.
+        var trigger = EngineObject.FindObjectOfType<BOSS_TRIGGER>()!;
+        level.Player.transform.position = new Vector3(trigger.transform.position.X - 1.5f, 3, 0);
+        level.Run.Press(LevelPlay.Right);
+        var boss = EngineObject.FindObjectOfType<BOSS_CHICKEN>()!;
+        Assert.True(level.StepUntil(() => boss.isPlaying, 60 * 4), "the trigger never started the fight");
+        level.Run.Release(LevelPlay.Right);
+
+        boss.TakeDamage(boss.health, Vector2.Zero, level.Player.gameObject, boss.transform.position);
+        Assert.True(level.StepUntil(() => gm.State == GameManager.GameState.Finish, 60 * 6), "the boss's death did not finish the level");
+        Assert.True(level.StepUntil(() => ProgressStore.WorldReached == 2, 60 * 8), $"world 2 did not open: {ProgressStore.WorldReached}");
+        Assert.Equal(7, ProgressStore.LevelHighest);
+    }
 }

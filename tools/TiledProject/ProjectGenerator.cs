@@ -148,7 +148,13 @@ public static class ProjectGenerator
                 }
 
                 var sprite = SpriteOf(go);
-                list.Add(new Placeable(name, name, sprite != null ? Crop(sprite) : Icon(IconColour(go, name)), Members(go), []));
+                var picture = sprite != null ? Crop(sprite) : Icon(IconColour(go, name));
+                if (sprite != null && go.CompareTag(Lanternfield.Game.BumpableBlock.HiddenTag))
+                {
+                    Fade(picture); // unseen until the player bumps it: a ghost of itself in the editor
+                }
+
+                list.Add(new Placeable(name, name, picture, Members(go), []));
             }
         }
         finally
@@ -194,6 +200,15 @@ public static class ProjectGenerator
         var image = new PixelImage(sprite.Width, sprite.Height);
         image.CopyFrom(sprite.Texture, sprite.Rect.X, sprite.Rect.Y, sprite.Width, sprite.Height, 0, 0);
         return image;
+    }
+
+    private static void Fade(PixelImage image)
+    {
+        for (int i = 0; i < image.Pixels.Length; i++)
+        {
+            var c = image.Pixels[i];
+            image.Pixels[i] = new Color32(c.R, c.G, c.B, (byte)(c.A * 2 / 5));
+        }
     }
 
     private static Color32 IconColour(GameObject go, string name)

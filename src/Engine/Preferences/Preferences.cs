@@ -547,6 +547,30 @@ public sealed class Preferences : IDisposable
         SetAside(fault);
     }
 
+    /// <summary>Whether another instance holds <paramref name="dataDirectory"/> right now (a host asks before it opens the folder itself).</summary>
+    public static bool IsInUse(string dataDirectory)
+    {
+        string lockPath = Path.Combine(Path.GetFullPath(dataDirectory), LockFileName);
+        if (!File.Exists(lockPath))
+        {
+            return false;
+        }
+
+        try
+        {
+            using var probe = new FileStream(lockPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+            return false;
+        }
+        catch (IOException e) when (e.HResult == SharingViolation || e.GetType() == typeof(IOException))
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Holds prefs.lock for the life of these preferences; false when another holder has it.</summary>
     private bool TakeLock()
     {

@@ -380,8 +380,14 @@ public sealed class Preferences : IDisposable
                     return;
                 }
 
-                // Let the changes of the next moments join this write; Dispose cuts the wait short and flushes itself.
-                Monitor.Wait(gate, writeDelay);
+                // Let the changes of the next moments join this write (each change pulses the gate, so
+                // wait out the whole delay); Dispose cuts the wait short and flushes itself.
+                long deadline = Environment.TickCount64 + (long)writeDelay.TotalMilliseconds;
+                for (long left = deadline - Environment.TickCount64; left > 0 && !disposed; left = deadline - Environment.TickCount64)
+                {
+                    Monitor.Wait(gate, TimeSpan.FromMilliseconds(left));
+                }
+
                 if (disposed)
                 {
                     return;

@@ -106,6 +106,26 @@ public sealed class LevelFlowWindowTests
     }
 
     [WindowFact]
+    public void By_default_a_death_a_pause_and_a_win_show_no_card_but_a_continue_by_video_shows_its_card_and_pays()
+    {
+        // Into the gap, the video continue, then a pause and its resume, then the finish key.
+        var (lines, _) = Run("Level 1", 1700, "ads default --dev", RunIntoGap + "1000 click 640 420\n"
+            + "1450 press <Keyboard>/escape\n1451 release <Keyboard>/escape\n1460 press <Keyboard>/escape\n1461 release <Keyboard>/escape\n"
+            + "1480 press <Keyboard>/f\n1481 release <Keyboard>/f\n");
+        int offer = lines.FindIndex(l => Panels(l) == "SaveMe");
+        Assert.True(offer > 0 && offer < 1000, $"the continue panel did not open in time ({offer}): has Level 1's first gap moved?");
+        Assert.Equal("TableScreenAd", Ads(lines[offer]));
+        Assert.Equal("SaveMe,VideoCard", Panels(lines[1000]));
+        int resumed = lines.FindIndex(1000, l => l.GetProperty("timeScale").GetDouble() == 1);
+        Assert.InRange(resumed, 1295, 1305);
+        Assert.Equal("GamePause", Panels(lines[1450]));
+        Assert.Equal("TableScreenAd", Ads(lines[1450]));
+        Assert.Equal("GameFinish", Panels(lines[^1]));
+        var cards = lines.FindAll(l => Panels(l)?.Contains("Card", StringComparison.Ordinal) == true);
+        Assert.True(cards.TrueForAll(l => Panels(l) == "SaveMe,VideoCard"), "only the video shows a card: " + string.Join(" ", cards.ConvertAll(l => Panels(l))));
+    }
+
+    [WindowFact]
     public void With_ads_off_the_requests_are_traced_but_no_card_shows_and_a_video_never_pays()
     {
         var (lines, _) = Run("Level 1", 1350, "ads off", RunIntoGap + "1000 click 640 420\n");
@@ -214,9 +234,15 @@ public sealed class LevelFlowWindowTests
         var args = new List<string>
         {
             "--scene", scene, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--fixed-step",
-            "--ads", ads.Split(' ')[1], "--input", input, "--trace", trace,
+            "--input", input, "--trace", trace,
             "--data-dir", Directory.CreateTempSubdirectory("lanternfield-flow-").FullName,
         };
+        if (!ads.StartsWith("ads default", StringComparison.Ordinal))
+        {
+            args.Add("--ads");
+            args.Add(ads.Split(' ')[1]);
+        }
+
         if (shot != null)
         {
             args.Add("--screenshot");

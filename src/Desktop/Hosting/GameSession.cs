@@ -119,6 +119,17 @@ internal sealed class GameSession : IDisposable, IInputSink
         var ui = UIEventSystem.For(runtime);
         ui.Font = font;
 
+        // The player's options; a replay runs the game as recorded, so without assist.
+        var settings = Lanternfield.Game.GameSettings.Of(runtime);
+        settings.AssistLocked = options.Script != null || options.RecordFile != null;
+        settings.Ads = options.Ads.ToString().ToLowerInvariant();
+        if (options.Language != null)
+        {
+            settings.SetLanguage(options.Language);
+        }
+
+        settings.Apply();
+
         // Dark blue: the engine's yellow vanishes against the cream panels and the buttons' yellow rim.
         ui.FocusColor = new Color(45 / 255f, 94 / 255f, 166 / 255f, 1f);
         AudioMixer.For(runtime).Muted = options.Mute;
@@ -140,8 +151,9 @@ internal sealed class GameSession : IDisposable, IInputSink
 
             runtime.Services.Add(trace);
             trace.Set("drawCalls", (long?)null);
-            Lanternfield.Game.GameTrace.Install(runtime);
         }
+
+        Lanternfield.Game.GameSetup.Install(runtime);
 
         DesktopAdHost.Install(runtime, options.Ads);
         var recorder = options.RecordFile != null ? new InputRecorder(options.RecordFile) : null;

@@ -35,6 +35,28 @@ public static class GameTrace
         trace.AddProvider("checkpoint", WriteCheckpoint);
         trace.AddProvider("hud", HudTrace.Write);
         trace.AddProvider("boss", WriteBoss);
+        trace.AddProvider("options", WriteOptions);
+    }
+
+    /// <summary>The player's options in force: language, ads mode, volumes and assist; null where the run has none.</summary>
+    private static void WriteOptions(Utf8JsonWriter json)
+    {
+        if (GameSettings.Current is not { } s)
+        {
+            json.WriteNullValue();
+            return;
+        }
+
+        json.WriteStartObject();
+        json.WriteString("lang", s.Language);
+        json.WriteString("ads", s.Ads);
+        json.WriteNumber("soundVolume", Math.Round(s.SoundVolume, 2));
+        json.WriteNumber("musicVolume", Math.Round(s.MusicVolume, 2));
+        json.WriteStartObject("assist");
+        json.WriteNumber("speed", Math.Round(s.AssistSpeed, 2));
+        json.WriteBoolean("invincible", s.AssistInvincible);
+        json.WriteEndObject();
+        json.WriteEndObject();
     }
 
     /// <summary>Where the game manager would put the player back: its current checkpoint; null outside a level.</summary>

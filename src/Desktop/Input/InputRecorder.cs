@@ -22,7 +22,14 @@ internal sealed class InputRecorder : IDisposable
             throw new UsageException($"--record: cannot write '{path}': {e.Message}");
         }
 
-        writer.WriteLine("# Lanternfield input recording: FRAME press|release PATH, FRAME click X Y");
+        try
+        {
+            writer.WriteLine("# Lanternfield input recording: FRAME press|release PATH, FRAME click X Y");
+        }
+        catch (IOException x)
+        {
+            throw Failed(x);
+        }
     }
 
     public void Write(in InputEvent e)

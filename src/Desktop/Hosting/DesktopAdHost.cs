@@ -27,46 +27,22 @@ internal static class DesktopAdHost
         if (TraceWriter.Of(runtime) is { } trace)
         {
             var requests = AdRequests.Of(runtime);
-            var panels = new PanelTrace(cards);
+            var panels = new PanelTrace(runtime, cards);
             trace.AddProvider("panels", panels.Visible);
             trace.AddProvider("ads", () => requests.Of(runtime.Clock.frameCount));
         }
     }
 
-    /// <summary>The menu's visible panels, then "AdCard" or "VideoCard" while a stand-in card is up.</summary>
-    private sealed class PanelTrace(AdStandIn? cards)
+    /// <summary>The game's visible panels (through <see cref="IPanelSource"/>), then "AdCard" or "VideoCard" while a stand-in card is up.</summary>
+    private sealed class PanelTrace(Runtime runtime, AdStandIn? cards)
     {
         private string? lastBase;
         private string? lastCard;
         private string? joined;
-        private string? optionsBase;
-        private string? optionsPanel;
-        private string? optionsJoined;
-
-        // The options' panel ("Options", "Rebind", "Credits") after the menu's own, while it is up.
-        private string? WithOptions(string? panels)
-        {
-            string? shown = OptionsMenu.Instance?.VisiblePanel;
-            if (shown == null)
-            {
-                return panels;
-            }
-
-            if (!ReferenceEquals(panels, optionsBase) || !ReferenceEquals(shown, optionsPanel))
-            {
-                optionsBase = panels;
-                optionsPanel = shown;
-                optionsJoined = panels == null ? shown : panels + "," + shown;
-            }
-
-            return optionsJoined;
-        }
 
         public string? Visible()
         {
-            string? panels = MenuManager.Instance is { } menu ? menu.VisiblePanels()
-                : HomeScreen.Instance is { } home ? home.VisiblePanels() : null;
-            panels = WithOptions(panels);
+            string? panels = runtime.Services.Get<IPanelSource>()?.VisiblePanels();
             string? card = cards == null || !cards || !cards.IsShowing ? null : cards.IsShowingVideo ? "VideoCard" : "AdCard";
             if (card == null)
             {

@@ -186,6 +186,8 @@ public sealed class AudioMixer
     {
         if (v.IsOneShot && spareOneShots.Count < DefaultMaxVoices)
         {
+            // A spare voice must not keep its last source (and that source's scene) alive.
+            v.Release();
             spareOneShots.Push(v);
         }
     }

@@ -450,6 +450,9 @@ public class OptionsMenu : Behaviour
         var cb = creditsPanel.transform.Find("Frame")!.gameObject;
         var credits = Label(cb, "Text", new Vector2(0, 10), new Vector2(800, 340), 24, TextAnchor.MiddleCenter);
         credits.key = "options.creditsText";
+
+        // Room between the lines: the Chinese glyphs fill their whole line.
+        credits.lineSpacing = 1.4f;
         credits.color = Ink;
         var creditsBack = TextButton(cb, "Back", new Vector2(0, -210), new Vector2(260, 56), "options.back", CloseCredits);
         creditsBack.isCancelButton = true;

@@ -20,7 +20,7 @@ public sealed class RecordReplayTests
         File.WriteAllText(input, Script);
         string headless = ProgramRunner.TempFile("parity-headless.jsonl");
         string window = ProgramRunner.TempFile("parity-window.jsonl");
-        string[] common = ["--scene", "Level 1", "--frames", "320", "--fixed-step", "--seed", "1", "--input", input];
+        string[] common = ["--scene", "Level 4", "--frames", "320", "--fixed-step", "--seed", "1", "--input", input];
         var (code, _, err) = ProgramRunner.Run(false, [.. common, "--headless", "--trace", headless, "--data-dir", ProgramRunner.TempFile("parity-a")]);
         Assert.True(code == 0, $"exit {code}: {err}");
         (code, _, err) = ProgramRunner.Run(true, [.. common, "--mute", "--draw-from", "310", "--trace", window, "--data-dir", ProgramRunner.TempFile("parity-b")]);
@@ -35,7 +35,7 @@ public sealed class RecordReplayTests
         string recording = ProgramRunner.TempFile("recorded.input");
         string first = ProgramRunner.TempFile("first.jsonl");
         string second = ProgramRunner.TempFile("second.jsonl");
-        string[] common = window ? ["--scene", "Level 1", "--frames", "320", "--mute"] : ["--scene", "Level 1", "--frames", "320", "--headless"];
+        string[] common = window ? ["--scene", "Level 4", "--frames", "320", "--mute"] : ["--scene", "Level 4", "--frames", "320", "--headless"];
 
         // No --fixed-step: the recording brings it.
         var (code, _, err) = ProgramRunner.Run(window, [.. common, "--input", input, "--record", recording, "--trace", first]);

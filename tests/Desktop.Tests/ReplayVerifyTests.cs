@@ -12,7 +12,7 @@ public sealed class ReplayVerifyTests
     }
 
     [Theory]
-    [InlineData("Level 1", "cut", "Level 1: never finished by frame")]
+    [InlineData("Level 4", "cut", "Level 4: never finished by frame")]
     [InlineData("Pit", "126 press <Keyboard>/rightArrow\n", "Pit: dead at frame ")] // straight into the pit
     [InlineData("Level 1", "126 press <Keyboard>/rightArrow\n200 hold <Keyboard>/space\n", "Level 1: replays/Level 1.input:2: unknown event 'hold'")]
     public void A_replay_that_does_not_finish_its_level_fails_with_what_stopped_it(string level, string replay, string message)

@@ -22,7 +22,15 @@ internal sealed class InputRecorder : IDisposable
             throw new UsageException($"--record: cannot write '{path}': {e.Message}");
         }
 
-        writer.WriteLine("# Lanternfield input recording: FRAME press|release PATH, FRAME click X Y");
+        try
+        {
+            writer.WriteLine("# Lanternfield input recording: FRAME press|release PATH, FRAME click X Y");
+        }
+        catch (IOException x)
+        {
+            // A full disk fails on the header already, since every line goes out at once.
+            throw Failed(x);
+        }
     }
 
     public void Write(in InputEvent e)

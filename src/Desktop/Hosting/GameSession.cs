@@ -41,6 +41,9 @@ internal sealed class GameSession : IDisposable, IInputSink
 
     public TraceWriter? Trace { get; }
 
+    /// <summary>The figures --stats writes at exit; null without it.</summary>
+    public RunStats? Stats { get; private set; }
+
     /// <summary>Index of the next frame to run, counted from 0 as input scripts count.</summary>
     public int FrameIndex { get; private set; }
 
@@ -65,6 +68,11 @@ internal sealed class GameSession : IDisposable, IInputSink
             RethrowBehaviourErrors = false,
         };
         EngineSetup.Install(runtime, runnerOptions);
+        if (runtime.Services.Get<Preferences>() is { InUseElsewhere: true } prefs)
+        {
+            runtime.Dispose();
+            throw new UsageException($"another Lanternfield is already using the data folder '{prefs.DataDirectory}'; close it first, or give this one its own --data-dir");
+        }
 
         var input = runtime.Services.Get<InputSystem>();
         if (input == null)
@@ -72,15 +80,27 @@ internal sealed class GameSession : IDisposable, IInputSink
             input = new InputSystem();
             runtime.Services.Add(input);
             var update = input.Update;
-            runtime.AddSystem(FrameStage.Input, update);
+            runtime.AddSystem(FrameStage.Input, InputSystem.SystemName, update);
         }
 
         InputSystem.Current = input;
+
+        // The finish shortcut is a developer's key: players' F and left trigger finish nothing.
+        if (!options.Dev)
+        {
+            input.MuteAction("PlayerControl", "FinishLevelShortcut");
+        }
 
         // Art, font, sounds, the build list, scenes and templates, all checked before anything runs.
         if (!ContentSetup.Install(runtime, contentRoot))
         {
             throw new UsageException($"the content in '{contentRoot}' has errors (listed above); --check-content lists every one");
+        }
+
+        // The home screen's song renders while its scene is built; every other song when its scene loads.
+        if (options.Scene == null || runtime.Scenes.IndexOf(options.Scene) == 0)
+        {
+            _ = runtime.Services.Get<SoundLibrary>()?.RenderInBackground(Lanternfield.Game.HomeScreen.MenuMusic);
         }
 
         var art = runtime.Services.Get<ArtLibrary>() ?? throw new UsageException($"'{contentRoot}' has no art folder");
@@ -122,10 +142,22 @@ internal sealed class GameSession : IDisposable, IInputSink
         if (drawing)
         {
             var list = session.RenderList;
-            runtime.AddSystem(FrameStage.Draw, () => list.Build(runtime));
+            runtime.AddSystem(FrameStage.Draw, "render.list", () => list.Build(runtime));
+        }
+
+        if (options.StatsFile != null)
+        {
+            var stats = new RunStats(options.StatsFile, options.StatsFrom);
+            session.Stats = stats;
+            runtime.Scenes.SceneLoaded = stats.SceneLoaded;
         }
 
         session.LoadFirstScene();
+        if (options.Watch)
+        {
+            session.Watch = new ContentWatch(contentRoot, Console.Out, Console.Error);
+        }
+
         return session;
     }
 
@@ -177,11 +209,18 @@ internal sealed class GameSession : IDisposable, IInputSink
         throw new UsageException($"unknown scene '{name}'; known scenes: {string.Join(", ", build)}");
     }
 
+    /// <summary>Reloads the running level when its files change (--watch); null when not watching.</summary>
+    public ContentWatch? Watch { get; internal set; }
+
     /// <summary>Runs one frame of <paramref name="realSeconds"/> (1/60 with --fixed-step), with this frame's scripted input.</summary>
     public void RunFrame(float realSeconds)
     {
+        Watch?.BeforeFrame(Runtime, FrameIndex);
         Options.Script?.Apply(FrameIndex, this);
+        Stats?.BeginFrame(FrameIndex);
         Runtime.Step(Options.FixedStep ? FixedFrameTime : realSeconds);
+        Stats?.EndFrame();
+        Watch?.AfterFrame();
         FrameIndex++;
     }
 
@@ -191,7 +230,14 @@ internal sealed class GameSession : IDisposable, IInputSink
         if (Trace != null)
         {
             Trace.Set("drawCalls", (long?)drawCalls);
-            Trace.WriteFrame(Runtime);
+            try
+            {
+                Trace.WriteFrame(Runtime);
+            }
+            catch (IOException e)
+            {
+                throw new OutputFailedException($"--trace: could not write '{Options.TraceFile}': {e.Message}");
+            }
         }
     }
 
@@ -200,10 +246,16 @@ internal sealed class GameSession : IDisposable, IInputSink
     {
         var stamped = e with { Frame = FrameIndex };
         Apply(in stamped);
-        recorder?.Write(in stamped);
     }
 
+    /// <summary>Applies a live or scripted event and records it, so a recording made over a script plays back the same.</summary>
     public void Apply(in InputEvent e)
+    {
+        recorder?.Write(in e);
+        ApplyUnrecorded(in e);
+    }
+
+    private void ApplyUnrecorded(in InputEvent e)
     {
         switch (e.Kind)
         {
@@ -228,21 +280,22 @@ internal sealed class GameSession : IDisposable, IInputSink
         recorder?.Write(new InputEvent(FrameIndex, InputEventKind.Click, "", screen.X * ReferenceResolution.X / size.X, screen.Y * ReferenceResolution.Y / size.Y));
     }
 
-    // Desktop users drive menus with arrows, d-pad, Enter, the south button, Escape and Start.
+    // Desktop users drive menus with arrows, WASD, d-pad or left stick, Enter, the south button,
+    // Escape and Start: the keys that run and drop in play move the focus in menus.
     private void Navigate(string path)
     {
         switch (path)
         {
-            case "<Keyboard>/leftArrow" or "<Gamepad>/dpad/left":
+            case "<Keyboard>/leftArrow" or "<Keyboard>/a" or "<Gamepad>/dpad/left" or "<Gamepad>/leftStick/left":
                 UI.Navigate(MoveDirection.Left);
                 break;
-            case "<Keyboard>/rightArrow" or "<Gamepad>/dpad/right":
+            case "<Keyboard>/rightArrow" or "<Keyboard>/d" or "<Gamepad>/dpad/right" or "<Gamepad>/leftStick/right":
                 UI.Navigate(MoveDirection.Right);
                 break;
-            case "<Keyboard>/upArrow" or "<Gamepad>/dpad/up":
+            case "<Keyboard>/upArrow" or "<Keyboard>/w" or "<Gamepad>/dpad/up" or "<Gamepad>/leftStick/up":
                 UI.Navigate(MoveDirection.Up);
                 break;
-            case "<Keyboard>/downArrow" or "<Gamepad>/dpad/down":
+            case "<Keyboard>/downArrow" or "<Keyboard>/s" or "<Gamepad>/dpad/down" or "<Gamepad>/leftStick/down":
                 UI.Navigate(MoveDirection.Down);
                 break;
             case "<Keyboard>/enter" or "<Keyboard>/numpadEnter" or "<Gamepad>/buttonSouth":
@@ -254,8 +307,23 @@ internal sealed class GameSession : IDisposable, IInputSink
         }
     }
 
+    /// <summary>Writes out what the trace and the recording still hold; an <see cref="OutputFailedException"/> when a file cannot take it.</summary>
+    public void Finish()
+    {
+        recorder?.Flush();
+        try
+        {
+            Trace?.Flush();
+        }
+        catch (IOException e)
+        {
+            throw new OutputFailedException($"--trace: could not write '{Options.TraceFile}': {e.Message}");
+        }
+    }
+
     public void Dispose()
     {
+        Stats?.Write();
         recorder?.Dispose();
         if (Runtime.Current == Runtime)
         {

@@ -20,6 +20,8 @@ internal static class HeadlessHost
             session.EndFrame(null);
         }
 
+        session.Finish();
+
         Log.Info($"ran {session.FrameIndex} frames headless in {clock.Elapsed.TotalSeconds:0.###} s");
         return 0;
     }

@@ -100,6 +100,11 @@ public sealed class InputAction
         downCount = 0;
         lastValue = 0f;
         lastControl = null;
+        if (system.IsMuted(actionMap.name, name))
+        {
+            return;
+        }
+
         var mask = actionMap.asset.bindingMask;
         var devices = actionMap.asset.devices;
         for (int i = 0; i < bindingList.Length; i++)

@@ -7,6 +7,9 @@ namespace Lanternfield.Engine;
 /// </summary>
 public sealed class InputSystem
 {
+    /// <summary>Its name in the frame schedule's input phase.</summary>
+    public const string SystemName = "input.devices";
+
     [ThreadStatic] private static InputSystem? current;
 
     // Per device slot: the enabled actions (and which of their bindings) listening to it, in enable order.
@@ -28,8 +31,27 @@ public sealed class InputSystem
 
     public InputDevices Devices { get; }
 
+    // "map/action" names whose bindings listen to no device.
+    private readonly HashSet<string> muted = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Keeps every action of that name in that map from hearing any device from its next enabling on
+    /// (a host switches off a developer shortcut this way). The action itself stays, so code that
+    /// subscribes to it still works.
+    /// </summary>
+    public void MuteAction(string mapName, string actionName) => muted.Add(mapName + "/" + actionName);
+
+    /// <summary>Whether <see cref="MuteAction"/> was called for this map and action.</summary>
+    public bool IsMuted(string mapName, string actionName) => muted.Count > 0 && muted.Contains(mapName + "/" + actionName);
+
     /// <summary>Number of <see cref="Update"/> calls so far.</summary>
     public long UpdateCount { get; private set; }
+
+    /// <summary>
+    /// Controls that went down (crossed the press threshold) so far, on any device; a change tells
+    /// that a key or button was pressed since the count was last read.
+    /// </summary>
+    public long PressCount { get; private set; }
 
     /// <summary>
     /// Applies the queued device changes and reports the action phases they cause. Changes queued by
@@ -57,6 +79,11 @@ public sealed class InputSystem
                 }
 
                 Devices.SetApplied(change.Slot, change.Value);
+                if (old < threshold && change.Value >= threshold)
+                {
+                    PressCount++;
+                }
+
                 Dispatch(change.Slot, old, change.Value, threshold);
             }
 

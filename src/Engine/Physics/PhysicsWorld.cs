@@ -67,9 +67,9 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         var world = new PhysicsWorld(runtime);
         runtime.Services.Add(world);
-        runtime.AddFixedSystem(world.Step);
-        runtime.AddSystem(FrameStage.Update, world.SyncTransforms);
-        runtime.AddSystem(FrameStage.Routines, world.SyncTransforms);
+        runtime.AddFixedSystem("physics.step", world.Step);
+        runtime.AddSystem(FrameStage.Update, "physics.sync", world.SyncTransforms);
+        runtime.AddSystem(FrameStage.Routines, "physics.sync", world.SyncTransforms);
         return world;
     }
 
@@ -193,6 +193,14 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             if (colliders[k].rigidbodyLink == rb)
             {
+                // The body takes its fixtures with it; their proxies must go too, or every shape a
+                // scene ever had stays reachable from here.
+                var gone = colliders[k].fixtures;
+                for (int f = 0; f < gone.Count; f++)
+                {
+                    proxyOf.Remove(gone[f]);
+                }
+
                 colliders[k].body = null;
                 colliders[k].fixtures.Clear();
                 colliders[k].rigidbodyLink = null;

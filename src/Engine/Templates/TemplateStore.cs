@@ -9,6 +9,8 @@ public sealed class TemplateStore
     private readonly Runtime runtime;
     private readonly Dictionary<string, GameObject?> templates = new(StringComparer.Ordinal);
     private readonly List<ITemplateSource> sources = new();
+    private readonly HashSet<string> registered = new(StringComparer.Ordinal);
+    private readonly HashSet<string> missing = new(StringComparer.Ordinal);
 
     internal TemplateStore(Runtime runtime) => this.runtime = runtime;
 
@@ -24,14 +26,27 @@ public sealed class TemplateStore
         }
 
         templates[name] = go;
+        registered.Add(name);
         return go;
     }
 
+    /// <summary>Drops the templates built from the sources, so the next lookup builds them afresh from their files (code-made ones stay).</summary>
+    public void ForgetBuilt()
+    {
+        foreach (var name in templates.Keys.Where(n => !registered.Contains(n)).ToList())
+        {
+            templates.Remove(name);
+        }
+
+        missing.Clear();
+    }
+
+    /// <summary>Whether a template of that name exists, built or not: one that failed to build is still known (its own errors say why).</summary>
     public bool Contains(string name)
     {
-        if (templates.TryGetValue(name, out var t))
+        if (templates.ContainsKey(name))
         {
-            return t != null;
+            return true;
         }
 
         foreach (var s in sources)
@@ -54,10 +69,12 @@ public sealed class TemplateStore
         }
 
         GameObject? built = null;
+        bool found = false;
         foreach (var s in sources)
         {
             if (s.Contains(name))
             {
+                found = true;
                 using (runtime.BuildTemplates())
                 {
                     built = s.Build(name);
@@ -67,9 +84,15 @@ public sealed class TemplateStore
             }
         }
 
-        if (built == null)
+        // A source that has the template but could not build it has already said why.
+        if (!found)
         {
-            Log.Error($"There is no template named '{name}'.");
+            if (missing.Add(name))
+            {
+                Log.Error($"There is no template named '{name}'.");
+            }
+
+            return null;
         }
 
         templates[name] = built;

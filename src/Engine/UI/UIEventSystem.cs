@@ -36,8 +36,9 @@ public sealed class UIEventSystem
             pointers[i] = new PointerState(i);
         }
 
-        runtime.AddSystem(FrameStage.Input, ProcessInput);
-        runtime.AddSystem(FrameStage.Draw, Rebuild);
+        // After the input devices, so a frame's key presses and pointer events land in the same Input step.
+        runtime.AddSystem(FrameStage.Input, "ui.events", ProcessInput, after: InputSystem.SystemName);
+        runtime.AddSystem(FrameStage.Draw, "ui.layout", Rebuild);
     }
 
     /// <summary>The runtime's UI system, attached on first use.</summary>
@@ -76,6 +77,9 @@ public sealed class UIEventSystem
     public bool FocusVisible { get; private set; }
 
     public int PendingEvents => queue.Count;
+
+    /// <summary>Pointer presses (mouse button or touch going down) handled so far, on anything or nothing.</summary>
+    public long PointerPressCount { get; private set; }
 
     public void SetScreenSize(int width, int height) => ScreenSize = new Vector2(Math.Max(1, width), Math.Max(1, height));
 
@@ -159,6 +163,7 @@ public sealed class UIEventSystem
                         Move(pointers[e.Pointer], e.Position);
                         break;
                     case UIInputKind.PointerDown:
+                        PointerPressCount++;
                         FocusVisible = false;
                         Down(pointers[e.Pointer], e.Position);
                         break;

@@ -5,7 +5,8 @@ namespace Lanternfield.Game;
 
 /// <summary>
 /// The game's keys in the per-frame trace (<c>--trace</c>): the game state, the player's body and
-/// status, the saved coins, bullets and lives, the level timer and the level numbers. Keys whose
+/// status, the saved coins, bullets and lives, the level timer and the level numbers, the living
+/// enemies (<c>enemies</c>) and the respawn checkpoint (<c>checkpoint</c>). Keys whose
 /// object is missing (no game manager, no player, no timer) are written as null. Nothing is added
 /// when the runtime writes no trace.
 /// </summary>
@@ -30,6 +31,25 @@ public static class GameTrace
         trace.AddProvider("timer", () => LevelManager.Instance is { } timer ? timer.currentTimer : null);
         trace.AddProvider("levelPlaying", () => (double?)ProgressStore.levelPlaying);
         trace.AddProvider("levelHighest", () => (double?)ProgressStore.LevelHighest);
+        trace.AddProvider("enemies", EnemyCount.Living);
+        trace.AddProvider("checkpoint", WriteCheckpoint);
+        trace.AddProvider("hud", HudTrace.Write);
+        trace.AddProvider("boss", WriteBoss);
+    }
+
+    /// <summary>Where the game manager would put the player back: its current checkpoint; null outside a level.</summary>
+    private static void WriteCheckpoint(Utf8JsonWriter json)
+    {
+        if (GameManager.Instance is not { } gm)
+        {
+            json.WriteNullValue();
+            return;
+        }
+
+        json.WriteStartObject();
+        json.WriteNumber("x", Math.Round(gm.currentCheckpoint.X, 4));
+        json.WriteNumber("y", Math.Round(gm.currentCheckpoint.Y, 4));
+        json.WriteEndObject();
     }
 
     private static string? StateName()
@@ -43,6 +63,24 @@ public static class GameTrace
         return (uint)i < (uint)stateNames.Length ? stateNames[i] : null;
     }
 
+    /// <summary>The level's boss (one per boss level, kept after its death): its template name and health.</summary>
+    private static void WriteBoss(Utf8JsonWriter json)
+    {
+        var boss = EngineObject.FindObjectOfType<BossBody>(includeInactive: true);
+        if (boss == null)
+        {
+            json.WriteNullValue();
+            return;
+        }
+
+        json.WriteStartObject();
+        json.WriteString("name", boss.gameObject.templateName ?? boss.gameObject.name);
+        json.WriteNumber("health", boss.currentHealth);
+        json.WriteNumber("maxHealth", boss.health);
+        json.WriteBoolean("isDead", boss.isDead);
+        json.WriteEndObject();
+    }
+
     private static void WritePlayer(Utf8JsonWriter json)
     {
         var player = GameManager.Instance?.Player;
@@ -54,10 +92,10 @@ public static class GameTrace
 
         var p = player.transform.position;
         json.WriteStartObject();
-        json.WriteNumber("x", Math.Round(p.X, 4));
-        json.WriteNumber("y", Math.Round(p.Y, 4));
-        json.WriteNumber("vx", Math.Round(player.velocity.X, 4));
-        json.WriteNumber("vy", Math.Round(player.velocity.Y, 4));
+        TraceWriter.WriteNumber(json, "x", Math.Round(p.X, 4));
+        TraceWriter.WriteNumber(json, "y", Math.Round(p.Y, 4));
+        TraceWriter.WriteNumber(json, "vx", Math.Round(player.velocity.X, 4));
+        TraceWriter.WriteNumber(json, "vy", Math.Round(player.velocity.Y, 4));
         if (player.controller is { } mover)
         {
             json.WriteBoolean("grounded", mover.below);

@@ -10,7 +10,15 @@ namespace Lanternfield.Game;
 /// </summary>
 public class HomeScreen : Behaviour
 {
-    private static HomeScreen? instance;
+    /// <summary>The home screen's song; the desktop host renders it ahead while the first scene loads.</summary>
+    public const string MenuMusic = "musicMenu";
+
+    // One per runtime, so worlds side by side (tests) never share it.
+    private static HomeScreen? instance
+    {
+        get => RuntimeLocal<HomeScreen>.Value;
+        set => RuntimeLocal<HomeScreen>.Value = value;
+    }
     private bool loading;
 
     /// <summary>Loading screen, hidden until a scene is asked for.</summary>
@@ -108,7 +116,7 @@ public class HomeScreen : Behaviour
         {
             sound.SoundVolume = ProgressStore.isSound ? 1 : 0;
             sound.MusicVolume = ProgressStore.isMusic ? sound.musicsGameVolume : 0;
-            music ??= Runtime.Current?.Services.Get<SoundLibrary>()?.TryGet("musicMenu");
+            music ??= Runtime.Current?.Services.Get<SoundLibrary>()?.TryGet(MenuMusic);
             sound.PlayMusic(music, loop: true);
         }
     }

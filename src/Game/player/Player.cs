@@ -39,29 +39,5 @@ public partial class Player : Behaviour, IListener, ICanTakeDamage, ICanFreeze
 
     public void IPlay() => isPlaying = true;
 
-    public void ISuccess()
-    {
-    }
-
-    public void IPause()
-    {
-    }
-
-    public void IUnPause()
-    {
-    }
-
     public void IGameOver() => Kill();
-
-    public void IOnRespawn()
-    {
-    }
-
-    public void IOnStopMovingOn()
-    {
-    }
-
-    public void IOnStopMovingOff()
-    {
-    }
 }

@@ -30,12 +30,18 @@ public sealed class DesktopOptions
 
     public int WindowHeight { get; set; } = 720;
 
+    /// <summary>True when --window gave the size; otherwise the saved window scale picks it.</summary>
+    public bool WindowSizeGiven { get; set; }
+
     public bool Fullscreen { get; set; }
+
+    /// <summary>Language of the texts (--lang), saved; null keeps the saved one.</summary>
+    public string? Language { get; set; }
 
     public bool Mute { get; set; }
 
-    /// <summary>Ads show as in-window cards; off only logs the requests.</summary>
-    public bool Ads { get; set; } = true;
+    /// <summary>How ad requests are met: every one as a card, only rewarded videos as cards (the default), or none.</summary>
+    public AdsMode Ads { get; set; } = AdsMode.Rewarded;
 
     /// <summary>Lowest level shown on the console: warnings and errors unless asked for info.</summary>
     public Lanternfield.Engine.LogLevel LogLevel { get; set; } = Lanternfield.Engine.LogLevel.Warning;

@@ -23,8 +23,10 @@ public static class LaunchCommand
         var window = new Option<string>("--window") { Description = "window size in pixels (default 1280x720)", HelpName = "WxH" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "start fullscreen (F11 or Alt+Enter toggles)" };
         var mute = new Option<bool>("--mute") { Description = "no sound" };
-        var ads = new Option<string>("--ads") { Description = "on: ads show as in-window cards (default); off: requests are only logged", HelpName = "on|off" };
-        ads.AcceptOnlyFromAmong("on", "off");
+        var ads = new Option<string>("--ads") { Description = "rewarded (default): only rewarded videos show, as a 5 s card that pays; on: every ad shows as an in-window card; off: requests are only logged", HelpName = "on|rewarded|off" };
+        ads.AcceptOnlyFromAmong("on", "rewarded", "off");
+        var lang = new Option<string>("--lang") { Description = "language of the game's texts, saved for later runs (default: the saved one, else en)", HelpName = "en|zh" };
+        lang.AcceptOnlyFromAmong("en", "zh");
         var log = new Option<string>("--log") { Description = "console log level: info, warning or error (default warning)", HelpName = "LEVEL" };
         var fps = new Option<int>("--fps") { Description = "target frame rate instead of vsync", HelpName = "N" };
         var content = new Option<string>("--content") { Description = "content folder to use (default: the game's own)", HelpName = "DIR" };
@@ -41,7 +43,7 @@ public static class LaunchCommand
 
         var root = new RootCommand("Lanternfield: a 2D side-scrolling platform game.")
         {
-            scene, headless, frames, fixedStep, seed, dataDir, screenshot, input, record, trace, window, fullscreen, mute, ads, log, fps, content, checkContent, stats, statsFrom, drawFrom, schedule, verifyReplays, contentReport, dev, watch, sceneNames,
+            scene, headless, frames, fixedStep, seed, dataDir, screenshot, input, record, trace, window, fullscreen, mute, ads, lang, log, fps, content, checkContent, stats, statsFrom, drawFrom, schedule, verifyReplays, contentReport, dev, watch, sceneNames,
         };
 
         var result = root.Parse(args, new ParserConfiguration());
@@ -89,7 +91,14 @@ public static class LaunchCommand
                 TraceFile = result.GetValue(trace),
                 Fullscreen = result.GetValue(fullscreen),
                 Mute = result.GetValue(mute),
-                Ads = result.GetValue(ads) != "off",
+                Ads = result.GetValue(ads) switch
+                {
+                    "on" => AdsMode.On,
+                    "off" => AdsMode.Off,
+                    _ => AdsMode.Rewarded,
+                },
+                Language = result.GetValue(lang),
+                WindowSizeGiven = result.GetResult(window) != null,
                 TargetFrameRate = result.GetResult(fps) != null ? result.GetValue(fps) : null,
                 ContentDirectory = result.GetValue(content),
                 CheckContent = result.GetValue(checkContent),

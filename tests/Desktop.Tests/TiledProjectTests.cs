@@ -57,6 +57,43 @@ public sealed class TiledProjectTests
         Assert.Contains("Vector2", types);
     }
 
+    [Fact]
+    public void The_project_names_only_types_it_defines_with_unique_ids_and_members_tiled_can_read()
+    {
+        using var project = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(Root, ProjectGenerator.ProjectFile)));
+        var types = project.RootElement.GetProperty("propertyTypes").EnumerateArray().ToList();
+        Assert.Equal(types.Count, types.Select(t => t.GetProperty("id").GetInt32()).Distinct().Count());
+        Assert.Equal(types.Count, types.Select(t => t.GetProperty("name").GetString()).Distinct().Count());
+        var kinds = types.ToDictionary(t => t.GetProperty("name").GetString()!, t => t.GetProperty("type").GetString()!);
+        string[] memberTypes = ["string", "int", "float", "bool", "color", "file", "object", "class", "list"];
+        var problems = new List<string>();
+        foreach (var t in types.Where(t => t.GetProperty("type").GetString() == "class"))
+        {
+            foreach (var m in t.GetProperty("members").EnumerateArray())
+            {
+                string where = $"{t.GetProperty("name")}.{m.GetProperty("name")}";
+                string type = m.GetProperty("type").GetString()!;
+                if (!memberTypes.Contains(type))
+                {
+                    problems.Add($"{where}: type {type}");
+                }
+
+                // An enum member is stored as its names; a class member's value holds its members.
+                if (m.TryGetProperty("propertyType", out var pt))
+                {
+                    string? kind = kinds.GetValueOrDefault(pt.GetString()!);
+                    if (kind == "enum" ? type != "string" : kind != "class" || type != "class")
+                    {
+                        problems.Add($"{where}: a {type} member names the type '{pt}', which is {kind ?? "not defined"}");
+                    }
+                }
+            }
+        }
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        Assert.Contains(types, t => t.GetProperty("name").GetString() == "Coin" && t.GetProperty("useAs")[0].GetString() == "object");
+    }
+
     /// <summary>Why a template draws no picture in Tiled, or null when it does.</summary>
     private static string? Picture(string tx, HashSet<string> types)
     {

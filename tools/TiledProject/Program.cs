@@ -27,7 +27,7 @@ for (int i = 0; i < args.Length; i++)
 
 try
 {
-    _ = typeof(Lanternfield.Game.GameManager).Assembly; // content names the game's components
+    Lanternfield.Game.GameSetup.RegisterComponents(); // content names the game's components
     string root = ContentPaths.FindContentRoot(content, content == null ? Directory.GetCurrentDirectory() : null);
     var files = ProjectGenerator.Generate(root);
     var stale = ProjectGenerator.Stale(root, files);

@@ -125,7 +125,7 @@ public static class ProjectGenerator
         var list = new List<Placeable>();
 
         // Templates name the game's components by class: its assembly must be loaded before the first one is built.
-        _ = typeof(Lanternfield.Game.GameManager).Assembly;
+        Lanternfield.Game.GameSetup.RegisterComponents();
         var previous = Runtime.Current;
         using var runtime = new Runtime();
         Runtime.Current = runtime;
@@ -393,6 +393,12 @@ public static class ProjectGenerator
                 ["useAs"] = new JsonArray("object"),
                 ["members"] = members,
             });
+        }
+
+        var clash = types.GroupBy(t => (string)t!["name"]!).FirstOrDefault(g => g.Count() > 1);
+        if (clash != null)
+        {
+            throw new ContentException($"two Tiled property types would be named '{clash.Key}' (a template named like an enum or a vector?); rename one");
         }
 
         var project = new JsonObject

@@ -14,7 +14,11 @@ internal sealed class ContentWatch
     /// <summary>Frames between two looks at the files.</summary>
     public const int PollFrames = 30;
 
-    private static readonly string[] Watched = { ".tmj", ".tsj", ".json", ".tx" };
+    /// <summary>What a level is built from: maps and tilesets, templates, object templates, scene files.</summary>
+    private static readonly (string Folder, string Extension)[] Watched =
+    {
+        ("levels", ".tmj"), ("levels", ".tsj"), ("templates", ".json"), ("tiled/templates", ".tx"), ("scenes", ".json"),
+    };
 
     private readonly string contentRoot;
     private readonly TextWriter output;
@@ -106,9 +110,15 @@ internal sealed class ContentWatch
     private Dictionary<string, (DateTime, long)> Snapshot()
     {
         var files = new Dictionary<string, (DateTime, long)>(StringComparer.Ordinal);
-        foreach (var f in Directory.EnumerateFiles(contentRoot, "*", SearchOption.AllDirectories))
+        foreach (var (folder, extension) in Watched)
         {
-            if (Array.IndexOf(Watched, Path.GetExtension(f)) >= 0)
+            string dir = Path.Combine(contentRoot, folder);
+            if (!Directory.Exists(dir))
+            {
+                continue;
+            }
+
+            foreach (var f in Directory.EnumerateFiles(dir, "*" + extension))
             {
                 var info = new FileInfo(f);
                 files[Path.GetRelativePath(contentRoot, f).Replace('\\', '/')] = (info.LastWriteTimeUtc, info.Length);

@@ -12,6 +12,7 @@ internal sealed class GameSession : IDisposable, IInputSink
     public const float FixedFrameTime = 1f / 60f;
 
     private readonly InputRecorder? recorder;
+    private readonly List<System.Runtime.InteropServices.PosixSignalRegistration> signals = new();
     /// <summary>Size of the reference screen that click positions in scripts and recordings are given in.</summary>
     public static readonly System.Numerics.Vector2 ReferenceResolution = new(1280, 720);
 
@@ -74,6 +75,8 @@ internal sealed class GameSession : IDisposable, IInputSink
             throw new UsageException($"another Lanternfield is already using the data folder '{prefs.DataDirectory}'; close it first, or give this one its own --data-dir");
         }
 
+        var saved = runtime.Services.Get<Preferences>();
+
         var input = runtime.Services.Get<InputSystem>();
         if (input == null)
         {
@@ -112,6 +115,17 @@ internal sealed class GameSession : IDisposable, IInputSink
         var ui = UIEventSystem.For(runtime);
         ui.Font = font;
 
+        // The player's options; a replay runs the game as recorded, so without assist.
+        var settings = Lanternfield.Game.GameSettings.Of(runtime);
+        settings.AssistLocked = options.Script != null || options.RecordFile != null;
+        settings.Ads = options.Ads.ToString().ToLowerInvariant();
+        if (options.Language != null)
+        {
+            settings.SetLanguage(options.Language);
+        }
+
+        settings.Apply();
+
         // Dark blue: the engine's yellow vanishes against the cream panels and the buttons' yellow rim.
         ui.FocusColor = new Color(45 / 255f, 94 / 255f, 166 / 255f, 1f);
         AudioMixer.For(runtime).Muted = options.Mute;
@@ -133,12 +147,22 @@ internal sealed class GameSession : IDisposable, IInputSink
 
             runtime.Services.Add(trace);
             trace.Set("drawCalls", (long?)null);
-            Lanternfield.Game.GameTrace.Install(runtime);
         }
+
+        Lanternfield.Game.GameSetup.Install(runtime);
 
         DesktopAdHost.Install(runtime, options.Ads);
         var recorder = options.RecordFile != null ? new InputRecorder(options.RecordFile) : null;
         var session = new GameSession(options, runtime, contentRoot, art, font, input, trace, recorder);
+        if (saved != null && !OperatingSystem.IsWindows())
+        {
+            // Closed by the system (logout, kill, Ctrl+C): the last moments of play still reach the disk.
+            foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGHUP })
+            {
+                session.signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, _ => saved.Flush()));
+            }
+        }
+
         if (drawing)
         {
             var list = session.RenderList;
@@ -323,6 +347,11 @@ internal sealed class GameSession : IDisposable, IInputSink
 
     public void Dispose()
     {
+        foreach (var s in signals)
+        {
+            s.Dispose();
+        }
+
         Stats?.Write();
         recorder?.Dispose();
         if (Runtime.Current == Runtime)

@@ -18,6 +18,10 @@ internal static class HeadlessHost
             session.RunFrame((float)(now - last));
             last = now;
             session.EndFrame(null);
+            if (session.Runtime.Services.Get<ApplicationState>() is { QuitRequested: true })
+            {
+                break;
+            }
         }
 
         session.Finish();

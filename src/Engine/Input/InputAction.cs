@@ -122,14 +122,17 @@ public sealed class InputAction
                 continue;
             }
 
-            if (devices != null && !OnAnyDevice(binding.path, devices))
+            string path = system.ResolvePath(actionMap.name, name, binding.path);
+            if (devices != null && !OnAnyDevice(path, devices))
             {
                 continue;
             }
 
-            slots[i] = system.Devices.GetOrCreateSlot(binding.path);
+            slots[i] = system.Devices.GetOrCreateSlot(path);
             system.AddListener(slots[i], this, i);
         }
+
+        system.ActionEnabled(this);
     }
 
     public void Disable()
@@ -154,6 +157,7 @@ public sealed class InputAction
 
         downCount = 0;
         enabled = false;
+        system?.ActionDisabled(this);
         phase = InputActionPhase.Disabled;
         if (wasActive)
         {

@@ -17,7 +17,44 @@ public sealed class InputSystem
     private Listener[] scratch = new Listener[16];
     private bool updating;
 
+    private readonly Dictionary<string, string> overrides = new(StringComparer.OrdinalIgnoreCase);
+    private readonly List<InputAction> enabledActions = new();
+
     public InputSystem() => Devices = new InputDevices();
+
+    /// <summary>
+    /// The player's binding overrides, a layer over the action maps' own bindings: key
+    /// "Map/Action:defaultPath" (as <see cref="OverrideKey"/> makes it), value the path used instead.
+    /// </summary>
+    public IReadOnlyDictionary<string, string> BindingOverrides => overrides;
+
+    public static string OverrideKey(string map, string action, string defaultPath) => map + "/" + action + ":" + defaultPath;
+
+    /// <summary>The path a binding listens to: its override when there is one, else its own path.</summary>
+    public string ResolvePath(string map, string action, string path) =>
+        overrides.Count > 0 && overrides.TryGetValue(OverrideKey(map, action, path), out var over) ? over : path;
+
+    /// <summary>Replaces the overrides; every enabled action listens to its new controls at once.</summary>
+    public void SetBindingOverrides(IReadOnlyDictionary<string, string> entries)
+    {
+        overrides.Clear();
+        foreach (var (key, path) in entries)
+        {
+            if (!string.IsNullOrWhiteSpace(path) && !string.Equals(key[(key.IndexOf(':') + 1)..], path, StringComparison.OrdinalIgnoreCase))
+            {
+                overrides[key] = path;
+            }
+        }
+
+        foreach (var action in enabledActions.ToArray())
+        {
+            action.Rebind();
+        }
+    }
+
+    internal void ActionEnabled(InputAction action) => enabledActions.Add(action);
+
+    internal void ActionDisabled(InputAction action) => enabledActions.Remove(action);
 
     /// <summary>
     /// The system that action assets built without an explicit system attach to. The runtime sets it;
@@ -82,6 +119,8 @@ public sealed class InputSystem
                 if (old < threshold && change.Value >= threshold)
                 {
                     PressCount++;
+                    Devices.PressCount++;
+                    Devices.LastPressed = Devices.PathAt(change.Slot);
                 }
 
                 Dispatch(change.Slot, old, change.Value, threshold);

@@ -672,7 +672,7 @@ public sealed class UIEventSystem
         {
             EmitImage(image, screen, canvas, c);
         }
-        else if (g is Text text && !string.IsNullOrEmpty(text.text))
+        else if (g is Text text && Resolved(text) && !string.IsNullOrEmpty(text.text))
         {
             DrawList.Add(new UIDrawItem
             {
@@ -689,6 +689,21 @@ public sealed class UIEventSystem
                 Source = text,
             });
         }
+    }
+
+    /// <summary>The string tables keyed labels read from; null shows their texts as they are.</summary>
+    public TextTable? Strings { get; set; }
+
+    // A keyed label takes its text from the tables again only when the language or tables changed.
+    private bool Resolved(Text text)
+    {
+        if (text.key.Length > 0 && Strings is { } table && text.keyVersion != table.Version)
+        {
+            text.keyVersion = table.Version;
+            text.text = table.Get(text.key);
+        }
+
+        return true;
     }
 
     private void EmitImage(Image image, Rect rect, Canvas canvas, Color c)

@@ -35,6 +35,29 @@ public static class GameTrace
         trace.AddProvider("checkpoint", WriteCheckpoint);
         trace.AddProvider("hud", HudTrace.Write);
         trace.AddProvider("boss", WriteBoss);
+        trace.AddProvider("bossAt", WriteBossAt);
+        trace.AddProvider("options", WriteOptions);
+    }
+
+    /// <summary>The player's options in force: language, ads mode, volumes and assist; null where the run has none.</summary>
+    private static void WriteOptions(Utf8JsonWriter json)
+    {
+        if (GameSettings.Current is not { } s)
+        {
+            json.WriteNullValue();
+            return;
+        }
+
+        json.WriteStartObject();
+        json.WriteString("lang", s.Language);
+        json.WriteString("ads", s.Ads);
+        json.WriteNumber("soundVolume", Math.Round(s.SoundVolume, 2));
+        json.WriteNumber("musicVolume", Math.Round(s.MusicVolume, 2));
+        json.WriteStartObject("assist");
+        json.WriteNumber("speed", Math.Round(s.AssistSpeed, 2));
+        json.WriteBoolean("invincible", s.AssistInvincible);
+        json.WriteEndObject();
+        json.WriteEndObject();
     }
 
     /// <summary>Where the game manager would put the player back: its current checkpoint; null outside a level.</summary>
@@ -61,6 +84,23 @@ public static class GameTrace
 
         int i = (int)gm.State;
         return (uint)i < (uint)stateNames.Length ? stateNames[i] : null;
+    }
+
+    /// <summary>Where the level's boss is (x, y), so a replay can follow its leaps; null without one.</summary>
+    private static void WriteBossAt(Utf8JsonWriter json)
+    {
+        var boss = EngineObject.FindObjectOfType<BossBody>(includeInactive: true);
+        if (boss == null)
+        {
+            json.WriteNullValue();
+            return;
+        }
+
+        var at = boss.transform.position;
+        json.WriteStartObject();
+        json.WriteNumber("x", Math.Round(at.X, 4));
+        json.WriteNumber("y", Math.Round(at.Y, 4));
+        json.WriteEndObject();
     }
 
     /// <summary>The level's boss (one per boss level, kept after its death): its template name and health.</summary>

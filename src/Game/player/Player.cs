@@ -31,7 +31,11 @@ public partial class Player : Behaviour, IListener, ICanTakeDamage, ICanFreeze
         StartPowerUps();
     }
 
-    protected override void Update() => UpdateMovement();
+    protected override void Update()
+    {
+        KeepAssistGodMode();
+        UpdateMovement();
+    }
 
     protected override void LateUpdate() => LateUpdateMovement();
 

@@ -55,6 +55,14 @@ public class Menu_GUI : Behaviour
 
     public static Menu_GUI? Instance => instance ? instance : null;
 
+    /// <summary>Saved coins when the HUD first showed (play began), for the level-complete panel's count of coins gained.</summary>
+    [NonSerialized]
+    public int coinsAtStart;
+
+    /// <summary>Scrolls picked up in this run (not those restored from earlier runs).</summary>
+    [NonSerialized]
+    public int scrollsThisRun;
+
     protected override void Awake() => instance = this;
 
     protected override void OnDestroy()
@@ -78,19 +86,18 @@ public class Menu_GUI : Behaviour
             scrollGroup.SetActive(false);
         }
 
+        // Scrolls of an earlier run may have been marked already (the IPlay event can come before
+        // this first activation), so the slots follow the flags instead of starting empty.
         firstPlay = false;
-        for (int i = 0; i < stars.Length; i++)
-        {
-            if (stars[i] != null)
-            {
-                stars[i]!.SetActive(false);
-            }
-        }
+        coinsAtStart = ProgressStore.SavedCoins;
+        ShowSlots();
 
         if (levelName != null)
         {
-            levelName.text = boss ? "BOSS FIGHT" : "关卡 " + ProgressStore.levelPlaying;
+            levelName.text = boss ? TextTable.T("hud.bossFight") : TextTable.T("hud.level") + " " + ProgressStore.levelPlaying;
         }
+
+        AssistBadge.Attach(gameObject);
     }
 
     protected override void OnEnable()
@@ -131,7 +138,7 @@ public class Menu_GUI : Behaviour
             {
                 shownUnlimited = unlimited;
                 shownBullets = bullets;
-                bulletText.text = unlimited ? "Unlimited" : NumberText.Of(bullets);
+                bulletText.text = unlimited ? TextTable.T("hud.unlimited") : NumberText.Of(bullets);
             }
         }
 
@@ -149,7 +156,11 @@ public class Menu_GUI : Behaviour
     /// <summary>Marks scroll slot <paramref name="ID"/> (1 to 3) filled and shows the slots; a slot looks the same whether just taken or restored.</summary>
     public void ScrollCollectAnim(int ID, bool noAnimation)
     {
-        _ = noAnimation;
+        if (!noAnimation && ID is >= 1 and <= 3)
+        {
+            scrollsThisRun++;
+        }
+
         switch (ID)
         {
             case 1:

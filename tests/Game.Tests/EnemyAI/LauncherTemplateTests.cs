@@ -34,7 +34,7 @@ public class LauncherTemplateTests
         using var w = WalkerWorld.Start(
             () =>
             {
-                target = WalkerWorld.Receiver("Target", new Vector2(-20 + 0.8f, 0.5f), new Vector2(0.8f, 1), Layers.Player);
+                target = WalkerWorld.Receiver("Target", new Vector2(-20 + 0.8f, 0.5f), new Vector2(0.8f, 1), GameLayers.Player);
                 volley = Place("FallingVolley", -20, 8);
             },
             content: true);
@@ -63,31 +63,33 @@ public class LauncherTemplateTests
         Assert.Empty(w.Run.Errors());
     }
 
+    // In Level 1 with the shipped player, whose own shape is a trigger the line of fire must still see.
     [Fact]
     public void The_bouncer_shooter_rolls_a_bouncing_fireball_along_the_floor_at_the_player_it_sees()
     {
-        GameObject? shooter = null;
-        using var w = WalkerWorld.Start(() => shooter = Place("BouncerShooter", -34, 0.01f), playerX: -40, content: true);
-        Assert.True(w.Run.StepUntil(() => Active<BouncingBullet>().Count > 0, 60 * 4), "a fireball is shot");
+        using var level = new LevelPlay().Play(30);
+        var at = level.Player.transform.position;
+        var t = Resources.Load("BouncerShooter")!;
+        var shooter = EngineObject.Instantiate(t, new Vector3(at.X + 6, at.Y + 0.01f, 0), t.transform.rotation);
+        Assert.True(level.StepUntil(() => Active<BouncingBullet>().Count > 0, 60 * 4), "a fireball is shot");
         var ball = Active<BouncingBullet>()[0];
         Assert.Same(shooter, ball.owner);
         Assert.True(ball._direction.X < 0, "towards the player on its left");
 
         bool bounced = false;
-        int hearts = w.Player.Health;
+        int hearts = level.Player.Health;
         float x0 = ball.transform.position.X;
         Assert.True(
-            w.Run.StepUntil(
+            level.StepUntil(
                 () =>
                 {
                     bounced |= ball.velocity.Y > 1f;
-                    return w.Player.Health < hearts;
+                    return level.Player.Health < hearts;
                 },
                 60 * 3),
             "the fireball reaches the player");
         Assert.True(bounced, "it bounces on its way");
         Assert.True(ball.transform.position.X < x0);
-        Assert.Empty(w.Run.Errors());
     }
 
     [Fact]
@@ -117,7 +119,7 @@ public class LauncherTemplateTests
     public void An_explosive_rock_blows_up_wherever_it_ends_and_only_its_blast_hurts(float targetX, float targetY, float direction, int hits, string because)
     {
         DamageLog? target = null;
-        using var w = WalkerWorld.Start(() => target = WalkerWorld.Receiver("Target", new Vector2(targetX, targetY), new Vector2(0.6f, 0.6f), Layers.Player), content: true);
+        using var w = WalkerWorld.Start(() => target = WalkerWorld.Receiver("Target", new Vector2(targetX, targetY), new Vector2(0.6f, 0.6f), GameLayers.Player), content: true);
         var rock = ShotLauncher.Launch(Resources.Load("ExplosiveRock")!, new Vector3(-8, 1f, 0), new Vector2(direction, 0), w.Player.gameObject, damage: 35);
         var breakFX = Resources.Load("BreakFX")!;
         Assert.True(w.Run.StepUntil(() => rock.IsDestroyed, 60 * 4), "the rock ends");

@@ -25,7 +25,7 @@ public class EnemyRangeAttack : EnemyAttack
     public float delayShoot = 0.2f;
 
     /// <summary>What blocks the line of fire.</summary>
-    public LayerMask wallLayer = 1 << Layers.Platform;
+    public LayerMask wallLayer = 1 << GameLayers.Platform;
 
     [NonSerialized]
     private readonly RaycastHit2D[] hits = new RaycastHit2D[8];
@@ -45,8 +45,10 @@ public class EnemyRangeAttack : EnemyAttack
         int best = -1;
         for (int i = 0; i < n; i++)
         {
+            // Trigger zones do not block the line of fire, but the player's own shape is a trigger.
             var go = hits[i].collider!.gameObject;
-            if (go != gameObject && !hits[i].collider!.isTrigger && (best < 0 || hits[i].distance < hits[best].distance))
+            bool blocks = !hits[i].collider!.isTrigger || go.GetComponent<Player>() != null;
+            if (go != gameObject && blocks && (best < 0 || hits[i].distance < hits[best].distance))
             {
                 best = i;
             }

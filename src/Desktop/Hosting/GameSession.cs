@@ -115,7 +115,10 @@ internal sealed class GameSession : IDisposable, IInputSink
 
         var art = runtime.Services.Get<ArtLibrary>() ?? throw new UsageException($"'{contentRoot}' has no art folder");
         var font = runtime.Services.Get<BitmapFont>() ?? throw new UsageException($"'{contentRoot}' has no font folder");
-        TilesetLibrary.Of(runtime).Register(TerrainTileset(art));
+        foreach (string set in TilesetBaker.Sets)
+        {
+            TilesetLibrary.Of(runtime).Register(TerrainTileset(art, set));
+        }
         var ui = UIEventSystem.For(runtime);
         ui.Font = font;
 
@@ -197,18 +200,22 @@ internal sealed class GameSession : IDisposable, IInputSink
     }
 
     /// <summary>The terrain tiles in the order of the Tiled tileset: tile id 1 is Tiled's local id 0.</summary>
-    public static Tileset TerrainTileset(ArtLibrary art)
+    public static Tileset TerrainTileset(ArtLibrary art) => TerrainTileset(art, "tiles");
+
+    /// <summary>The tiles of one set (see <see cref="TilesetBaker.Sets"/>), named after the set.</summary>
+    public static Tileset TerrainTileset(ArtLibrary art, string set)
     {
+        string prefix = set + "/";
         var tiles = new List<Sprite?>();
         foreach (var f in art.Frames)
         {
-            if (f.Name.StartsWith(TilesetBaker.TilePrefix, StringComparison.Ordinal))
+            if (f.Name.StartsWith(prefix, StringComparison.Ordinal))
             {
                 tiles.Add(art.Get(f.Name));
             }
         }
 
-        return new Tileset("tiles", tiles);
+        return new Tileset(set, tiles);
     }
 
     private void LoadFirstScene()

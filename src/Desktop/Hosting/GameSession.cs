@@ -138,8 +138,6 @@ internal sealed class GameSession : IDisposable, IInputSink
         AudioMixer.For(runtime).Muted = options.Mute;
         Resize(runtime, options.WindowWidth, options.WindowHeight);
 
-        DemoScene.Register(runtime, art);
-
         TraceWriter? trace = null;
         if (options.TraceFile != null)
         {

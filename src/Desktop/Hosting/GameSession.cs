@@ -60,14 +60,21 @@ internal sealed class GameSession : IDisposable, IInputSink
         string contentRoot = ContentPaths.FindContentRoot(options.ContentDirectory);
         var runtime = new Runtime { RethrowBehaviourErrors = false };
         Runtime.Current = runtime;
+        // Saved progress lives in the user's data folder unless the command line moves it.
+        string dataDirectory = options.DataDirectory ?? Preferences.DefaultDataDirectory();
         var runnerOptions = new RunnerOptions
         {
             Seed = options.Seed,
-            // Saved progress lives in the user's data folder unless the command line moves it.
-            DataDirectory = options.DataDirectory ?? Preferences.DefaultDataDirectory(),
+            DataDirectory = dataDirectory,
             FrameTime = FixedFrameTime,
             RethrowBehaviourErrors = false,
         };
+        if (Preferences.IsInUse(dataDirectory))
+        {
+            runtime.Dispose();
+            throw new UsageException($"another Lanternfield is already using the data folder '{Path.GetFullPath(dataDirectory)}'; close it first, or give this one its own --data-dir");
+        }
+
         EngineSetup.Install(runtime, runnerOptions);
         if (runtime.Services.Get<Preferences>() is { InUseElsewhere: true } prefs)
         {
@@ -108,7 +115,10 @@ internal sealed class GameSession : IDisposable, IInputSink
 
         var art = runtime.Services.Get<ArtLibrary>() ?? throw new UsageException($"'{contentRoot}' has no art folder");
         var font = runtime.Services.Get<BitmapFont>() ?? throw new UsageException($"'{contentRoot}' has no font folder");
-        TilesetLibrary.Of(runtime).Register(TerrainTileset(art));
+        foreach (string set in TilesetBaker.Sets)
+        {
+            TilesetLibrary.Of(runtime).Register(TerrainTileset(art, set));
+        }
         var ui = UIEventSystem.For(runtime);
         ui.Font = font;
 
@@ -127,8 +137,6 @@ internal sealed class GameSession : IDisposable, IInputSink
         ui.FocusColor = new Color(45 / 255f, 94 / 255f, 166 / 255f, 1f);
         AudioMixer.For(runtime).Muted = options.Mute;
         Resize(runtime, options.WindowWidth, options.WindowHeight);
-
-        DemoScene.Register(runtime, art);
 
         TraceWriter? trace = null;
         if (options.TraceFile != null)
@@ -190,18 +198,22 @@ internal sealed class GameSession : IDisposable, IInputSink
     }
 
     /// <summary>The terrain tiles in the order of the Tiled tileset: tile id 1 is Tiled's local id 0.</summary>
-    public static Tileset TerrainTileset(ArtLibrary art)
+    public static Tileset TerrainTileset(ArtLibrary art) => TerrainTileset(art, "tiles");
+
+    /// <summary>The tiles of one set (see <see cref="TilesetBaker.Sets"/>), named after the set.</summary>
+    public static Tileset TerrainTileset(ArtLibrary art, string set)
     {
+        string prefix = set + "/";
         var tiles = new List<Sprite?>();
         foreach (var f in art.Frames)
         {
-            if (f.Name.StartsWith(TilesetBaker.TilePrefix, StringComparison.Ordinal))
+            if (f.Name.StartsWith(prefix, StringComparison.Ordinal))
             {
                 tiles.Add(art.Get(f.Name));
             }
         }
 
-        return new Tileset("tiles", tiles);
+        return new Tileset(set, tiles);
     }
 
     private void LoadFirstScene()

@@ -70,18 +70,21 @@ public class ShippedContentTests
         }
     }
 
-    [Fact]
-    public void Baked_tileset_image_and_tsj_match_what_the_bake_tool_makes_now()
+    [Theory]
+    [InlineData("tiles")]
+    [InlineData("cave")]
+    public void Baked_tileset_image_and_tsj_match_what_the_bake_tool_makes_now(string set)
     {
-        var (image, tileset) = TilesetBaker.Bake(Art.Value);
-        string pngPath = Path.Combine(TestContent.Root, TilesetBaker.ImagePath);
-        string tsjPath = Path.Combine(TestContent.Root, TilesetBaker.TilesetPath);
+        var (image, tileset) = TilesetBaker.Bake(Art.Value, set);
+        string pngPath = Path.Combine(TestContent.Root, TilesetBaker.ImagePathOf(set));
+        string tsjPath = Path.Combine(TestContent.Root, TilesetBaker.TilesetPathOf(set));
         const string hint = "run: dotnet run --project tools/Bake";
 
         Assert.True(File.Exists(pngPath), $"{pngPath} is missing; {hint}");
-        Assert.True(PngCodec.Load(pngPath).PixelsEqual(image), $"{TilesetBaker.ImagePath} is stale; {hint}");
-        Assert.True(File.ReadAllText(tsjPath) == tileset, $"{TilesetBaker.TilesetPath} is stale; {hint}");
-        Assert.Contains("\"value\": \"tiles/ground_top\"", tileset);
+        Assert.True(PngCodec.Load(pngPath).PixelsEqual(image), $"{TilesetBaker.ImagePathOf(set)} is stale; {hint}");
+        Assert.True(File.ReadAllText(tsjPath) == tileset, $"{TilesetBaker.TilesetPathOf(set)} is stale; {hint}");
+        Assert.Contains($"\"value\": \"{set}/ground_top\"", tileset);
+        Assert.Contains($"\"name\": \"{set}\"", tileset);
     }
 
     [Theory]

@@ -115,6 +115,27 @@ public class TemplateTests
     }
 
     [Fact]
+    public void A_button_for_a_level_this_build_does_not_have_stays_locked_however_far_the_player_got()
+    {
+        using var run = RealContent(_ =>
+        {
+            new GameObject("Sound").AddComponent<SoundManager>();
+            new GameObject("AndriodRelay").AddComponent<AndriodRelay>();
+            new GameObject("Canvas", typeof(Canvas)).AddComponent<HomeScreen>();
+            map = Place("WorldMap");
+        });
+        run.Runtime.Scenes.SetBuildList(new[] { "MainMenu", "Level 1", "Level 2", "Home" });
+        ProgressStore.LevelHighest = 18;
+        Assert.True(run.LoadScene("Home"), string.Join("\n", run.Errors()));
+        run.Step();
+        Assert.False(Find("WorldMap/Strip/World 1/Level 2").GetComponent<LevelButton>()!.IsLocked);
+        var missing = Find("WorldMap/Strip/World 1/Level 3").GetComponent<LevelButton>()!;
+        Assert.True(missing.IsLocked);
+        Assert.Equal("mapshop/level_lock", missing.image!.sprite!.Name);
+        World.RemoveAll(run);
+    }
+
+    [Fact]
     public void A_saved_scout_is_spawned_when_a_level_is_started_directly()
     {
         using var run = RealContent(_ => { });

@@ -55,8 +55,11 @@ public class LevelButton : Behaviour
     [NonSerialized]
     private float turned;
 
-    /// <summary>Locked: above the highest unlocked level.</summary>
-    public bool IsLocked => level > ProgressStore.LevelHighest;
+    /// <summary>Locked: above the highest unlocked level, or a level this build does not have yet (its button must not load a scene that is not there).</summary>
+    public bool IsLocked => level > ProgressStore.LevelHighest || !InBuild;
+
+    private bool InBuild => Runtime.Current is not { } rt || rt.Scenes.BuildList.Count == 0
+        || rt.Scenes.IndexOf(MenuManager.LevelScenePrefix + level.ToString(CultureInfo.InvariantCulture)) >= 0;
 
     /// <summary>The highest unlocked level itself.</summary>
     public bool IsCurrent => level == ProgressStore.LevelHighest;

@@ -33,7 +33,7 @@ public sealed class LevelFlowAdTests : LevelFlowWindowTests
             + "1450 press <Keyboard>/escape\n1451 release <Keyboard>/escape\n1460 press <Keyboard>/escape\n1461 release <Keyboard>/escape\n"
             + "1480 press <Keyboard>/f\n1481 release <Keyboard>/f\n");
         int offer = lines.FindIndex(l => Panels(l) == "SaveMe");
-        Assert.True(offer > 0 && offer < 1000, $"the continue panel did not open in time ({offer}): has Level 1's first gap moved?");
+        Assert.True(offer > 0 && offer < 1000, $"the continue panel did not open in time ({offer}): has Level 4's first gap moved?");
         Assert.Equal("TableScreenAd", Ads(lines[offer]));
         Assert.Equal("SaveMe,VideoCard", Panels(lines[1000]));
         int resumed = lines.FindIndex(1000, l => l.GetProperty("timeScale").GetDouble() == 1);

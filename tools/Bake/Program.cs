@@ -1,7 +1,7 @@
 using Lanternfield.Bake;
 using Lanternfield.Engine;
 
-// Bakes art that other tools need as files: the Tiled tileset image and .tsj. With
+// Bakes art that other tools need as files: each Tiled tileset's image and .tsj. With
 // --contact-sheet FILE it also writes every sprite (and the font) at x4 for a look-over.
 string? content = null;
 string? sheet = null;
@@ -68,14 +68,18 @@ try
         }
     }
 
-    var (image, tileset) = TilesetBaker.Bake(art);
-    string imagePath = Path.Combine(root, TilesetBaker.ImagePath);
-    string tilesetPath = Path.Combine(root, TilesetBaker.TilesetPath);
-    Directory.CreateDirectory(Path.GetDirectoryName(imagePath)!);
-    Directory.CreateDirectory(Path.GetDirectoryName(tilesetPath)!);
-    PngCodec.Save(image, imagePath);
-    File.WriteAllText(tilesetPath, tileset);
-    Console.WriteLine($"wrote {imagePath} and {tilesetPath}");
+    foreach (var set in TilesetBaker.Sets)
+    {
+        var (image, tileset) = TilesetBaker.Bake(art, set);
+        string imagePath = Path.Combine(root, set.ImagePath);
+        string tilesetPath = Path.Combine(root, set.TilesetPath);
+        Directory.CreateDirectory(Path.GetDirectoryName(imagePath)!);
+        Directory.CreateDirectory(Path.GetDirectoryName(tilesetPath)!);
+        PngCodec.Save(image, imagePath);
+        File.WriteAllText(tilesetPath, tileset);
+        Console.WriteLine($"wrote {imagePath} and {tilesetPath}");
+    }
+
     return 0;
 }
 catch (ContentException e)

@@ -85,7 +85,11 @@ internal sealed class GameSession : IDisposable, IInputSink
 
         var art = runtime.Services.Get<ArtLibrary>() ?? throw new UsageException($"'{contentRoot}' has no art folder");
         var font = runtime.Services.Get<BitmapFont>() ?? throw new UsageException($"'{contentRoot}' has no font folder");
-        TilesetLibrary.Of(runtime).Register(TerrainTileset(art));
+        foreach (var set in TilesetBaker.Sets)
+        {
+            TilesetLibrary.Of(runtime).Register(TerrainTileset(art, set));
+        }
+
         var ui = UIEventSystem.For(runtime);
         ui.Font = font;
 
@@ -133,19 +137,19 @@ internal sealed class GameSession : IDisposable, IInputSink
         UIEventSystem.For(runtime).SetScreenSize(width, height);
     }
 
-    /// <summary>The terrain tiles in the order of the Tiled tileset: tile id 1 is Tiled's local id 0.</summary>
-    public static Tileset TerrainTileset(ArtLibrary art)
+    /// <summary>A terrain tileset's tiles in the order of its Tiled tileset (tile id 1 is Tiled's local id 0), named as Tiled names it.</summary>
+    public static Tileset TerrainTileset(ArtLibrary art, TerrainSet set)
     {
         var tiles = new List<Sprite?>();
         foreach (var f in art.Frames)
         {
-            if (f.Name.StartsWith(TilesetBaker.TilePrefix, StringComparison.Ordinal))
+            if (f.Name.StartsWith(set.Prefix, StringComparison.Ordinal))
             {
                 tiles.Add(art.Get(f.Name));
             }
         }
 
-        return new Tileset("tiles", tiles);
+        return new Tileset(set.Name, tiles);
     }
 
     private void LoadFirstScene()

@@ -70,18 +70,32 @@ public class ShippedContentTests
         }
     }
 
-    [Fact]
-    public void Baked_tileset_image_and_tsj_match_what_the_bake_tool_makes_now()
+    public static TheoryData<string> TerrainSets()
     {
-        var (image, tileset) = TilesetBaker.Bake(Art.Value);
-        string pngPath = Path.Combine(TestContent.Root, TilesetBaker.ImagePath);
-        string tsjPath = Path.Combine(TestContent.Root, TilesetBaker.TilesetPath);
+        var data = new TheoryData<string>();
+        foreach (var set in TilesetBaker.Sets)
+        {
+            data.Add(set.Name);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(TerrainSets))]
+    public void Baked_tileset_image_and_tsj_match_what_the_bake_tool_makes_now(string name)
+    {
+        var set = TilesetBaker.Sets.First(s => s.Name == name);
+        var (image, tileset) = TilesetBaker.Bake(Art.Value, set);
+        string pngPath = Path.Combine(TestContent.Root, set.ImagePath);
+        string tsjPath = Path.Combine(TestContent.Root, set.TilesetPath);
         const string hint = "run: dotnet run --project tools/Bake";
 
         Assert.True(File.Exists(pngPath), $"{pngPath} is missing; {hint}");
-        Assert.True(PngCodec.Load(pngPath).PixelsEqual(image), $"{TilesetBaker.ImagePath} is stale; {hint}");
-        Assert.True(File.ReadAllText(tsjPath) == tileset, $"{TilesetBaker.TilesetPath} is stale; {hint}");
-        Assert.Contains("\"value\": \"tiles/ground_top\"", tileset);
+        Assert.True(PngCodec.Load(pngPath).PixelsEqual(image), $"{set.ImagePath} is stale; {hint}");
+        Assert.True(File.ReadAllText(tsjPath) == tileset, $"{set.TilesetPath} is stale; {hint}");
+        Assert.Contains($"\"name\": \"{name}\"", tileset);
+        Assert.Contains($"\"value\": \"{set.Prefix}ground_top\"", tileset); // each world's terrain has a ground top
     }
 
     [Theory]

@@ -12,6 +12,7 @@ public sealed class SkyReplayTests
 {
     [Theory]
     [InlineData("Level 13")]
+    [InlineData("Level 14")]
     public void The_replay_wins_the_level_without_dying(string scene)
     {
         var lines = Play(scene, 12000);

@@ -1,0 +1,83 @@
+using Lanternfield.Game.Tests.EnemyWalkers;
+
+namespace Lanternfield.Game.Tests;
+
+/// <summary>
+/// The sky world's element hazards (the burner and the storm rod) with the shipped templates: a lit
+/// hazard puts the enemies in it under its effect and costs the player a heart; an unlit one does
+/// neither. And a walker on flat ground sees a player of the real template in front of it.
+/// </summary>
+public class SkyHazardTests
+{
+    private static GameObject Place(string template, float x, float y) =>
+        EngineObject.Instantiate(Resources.Load(template)!, new Vector3(x, y, 0), Quaternion.Identity);
+
+    [Theory]
+    [InlineData("Burner", ENEMYEFFECT.BURNING, 90)]
+    [InlineData("StormRod", ENEMYEFFECT.SHOKING, 150)]
+    public void A_walker_in_a_lit_hazard_takes_its_effect_and_the_effect_kills_it(string hazard, ENEMYEFFECT effect, int budget)
+    {
+        GameObject? walker = null;
+        using var w = WalkerWorld.Start(
+            () =>
+            {
+                Place(hazard, 30, 0);
+                walker = Place("WalkingEnemy", 30, 0);
+            },
+            content: true);
+        var enemy = walker!.GetComponent<Enemy>()!;
+
+        bool took = false;
+        for (int i = 0; i < budget && walker; i++)
+        {
+            took |= enemy.enemyEffect == effect;
+            w.Step();
+        }
+
+        Assert.True(took, $"the walker never took {effect}: effect {enemy.enemyEffect}, health {enemy.currentHealth}");
+        Assert.True(enemy.isDead || !walker, $"{budget} frames in the {hazard} left the walker alive with {enemy.currentHealth} health");
+        Assert.Empty(w.Run.Errors());
+    }
+
+    [Theory]
+    [InlineData("Burner")]
+    [InlineData("StormRod")]
+    public void The_hazard_spares_the_player_while_out_and_costs_a_heart_once_lit(string hazard)
+    {
+        ElementHazard? h = null;
+        using var w = WalkerWorld.Start(
+            () =>
+            {
+                h = Place(hazard, -40, 0).GetComponent<ElementHazard>()!;
+                h.delayOnStart = 1;
+            },
+            content: true);
+        int hearts = w.Player.Health;
+
+        w.StepSeconds(0.8f);
+        Assert.False(h!.isOn);
+        Assert.Equal(hearts, w.Player.Health);
+
+        w.StepSeconds(0.5f);
+        Assert.True(h.isOn);
+        Assert.Equal(hearts - 1, w.Player.Health);
+    }
+
+    [Fact]
+    public void A_walker_sees_the_player_standing_on_the_same_ground_ahead_of_it()
+    {
+        // "Level 13": the first walker patrols its island from x 16, feet on y 6, facing left.
+        using var level = new LevelPlay(scene: "Level 13").Play();
+        var walker = Array.Find(EngineObject.FindObjectsOfType<EnemyGrounded>(), e => MathF.Abs(e.transform.position.X - 16) < 3)!;
+
+        // Out of its sight first, landed; then a few steps towards it, staying on the ground.
+        level.PlaceAt(8.5f, 6.2f);
+        Assert.False(walker.isPlayerDetected);
+        level.Run.Press(LevelPlay.Right);
+        level.Step(30);
+        level.Run.Release(LevelPlay.Right);
+        Assert.True(level.Grounded);
+
+        Assert.True(level.StepUntil(() => walker.isPlayerDetected, 60 * 3), $"the walker at {walker.transform.position} never saw the player at {level.Position}");
+    }
+}

@@ -8,6 +8,12 @@ public static class Program
     // the project file, which ours is not. Any "--job" (such as Dry for a smoke run) still applies.
     public static void Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "--probe")
+        {
+            Probe.Run(args[1..]);
+            return;
+        }
+
         if (Array.IndexOf(args, "--inProcess") < 0 && Array.IndexOf(args, "-i") < 0)
         {
             args = [.. args, "--inProcess"];

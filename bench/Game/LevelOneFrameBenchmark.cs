@@ -7,14 +7,15 @@ namespace Lanternfield.Bench;
 
 /// <summary>
 /// One frame of the real "Level 1" in play, headless: the map, its objects, the level template
-/// (managers, HUD, panels) and the player from its template running back and forth and jumping,
-/// with 50 collision movers walking the level's floors in place of its enemies.
+/// (managers, HUD, panels) and the player from its template running back and forth, jumping and
+/// striking (kept alive, so this is play and never the game-over screen), with 50 collision
+/// movers walking the level's floors beside its own enemies.
 /// Target: at most 0.2 ms and 0 bytes per steady frame.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelOneFrameBenchmark
 {
-    private HeadlessRunner run = null!;
+    private LevelPlay play = null!;
 
     [Params(0, 50)]
     public int Movers { get; set; }
@@ -22,16 +23,8 @@ public class LevelOneFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        run = new HeadlessRunner(new RunnerOptions { Seed = 3, RethrowBehaviourErrors = true });
-        var root = ContentPaths.FindContentRoot();
-        if (!AssetSetup.Install(run.Runtime, root) || !ContentSetup.Install(run.Runtime, root) || !run.LoadScene("Level 1"))
-        {
-            throw new InvalidOperationException(string.Join("\n", run.Errors()));
-        }
-
-        run.Step();
-        GameManager.Instance!.StartGame();
-        GameManager.Instance.Player!.gameObject.AddComponent<Runner>();
+        // The player plays between the start and the first gap, kept alive for as long as it runs.
+        play = new LevelPlay(ContentPaths.FindContentRoot(), "Level 1", 5, 27);
         for (int i = 0; i < Movers; i++)
         {
             // Half on the first floor (top at 3), half on the long floor after the bridge (top at 5).
@@ -48,50 +41,17 @@ public class LevelOneFrameBenchmark
             e.AddComponent<Walker>().direction = (i & 1) == 0 ? 1 : -1;
         }
 
-        run.Step(600); // past every Start, pools and buffers grown
+        for (int i = 0; i < 600; i++)
+        {
+            play.Frame(); // past every Start, pools and buffers grown
+        }
     }
 
     [GlobalCleanup]
-    public void Cleanup() => run.Dispose();
+    public void Cleanup() => play.Dispose();
 
     [Benchmark]
-    public void Frame() => run.Runtime.Step(1f / 60f);
-
-    /// <summary>Runs the player between the start and the first gap, jumping now and then.</summary>
-    private sealed class Runner : Behaviour
-    {
-        private Player player = null!;
-        private int frame;
-
-        protected override void Start()
-        {
-            player = GetComponent<Player>()!;
-            player.MoveRight();
-        }
-
-        protected override void Update()
-        {
-            frame++;
-            float x = transform.position.X;
-            if (x > 27)
-            {
-                player.MoveLeft();
-            }
-            else if (x < 5)
-            {
-                player.MoveRight();
-            }
-
-            if (frame % 45 == 0)
-            {
-                player.Jump();
-            }
-            else if (frame % 45 == 10)
-            {
-                player.JumpOff();
-            }
-        }
-    }
+    public void Frame() => play.Frame();
 
     /// <summary>An enemy stand-in: walks with gravity, turns at walls and at ledges.</summary>
     private sealed class Walker : Behaviour

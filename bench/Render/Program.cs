@@ -12,7 +12,8 @@ namespace Lanternfield.RenderBench;
 /// <summary>
 /// Frame time of the world renderer under a real GL context (run under xvfb-run): an empty frame,
 /// a bare SpriteBatch loop of 5,000 quads, and our render list and drawer for a scene of 5,000
-/// sprites of one atlas page. "--smoke" runs a few frames of each to prove it still works.
+/// sprites of one atlas page; then the start-up race against a bare MonoGame window
+/// (<see cref="StartupBenchmark"/>). "--smoke" runs a few frames of each to prove it still works.
 /// </summary>
 public static class Program
 {
@@ -25,9 +26,23 @@ public static class Program
             return smoke ? 0 : 1;
         }
 
-        using var bench = new RenderBenchmark(smoke ? 5 : 120, smoke ? 20 : 600);
-        bench.Run();
-        return bench.Failed ? 1 : 0;
+        if (Array.IndexOf(args, "--bare-window") >= 0)
+        {
+            using var bare = new BareWindow();
+            bare.Run();
+            return 0;
+        }
+
+        using (var bench = new RenderBenchmark(smoke ? 5 : 120, smoke ? 20 : 600))
+        {
+            bench.Run();
+            if (bench.Failed)
+            {
+                return 1;
+            }
+        }
+
+        return StartupBenchmark.Run(smoke ? 1 : 7, smoke);
     }
 }
 

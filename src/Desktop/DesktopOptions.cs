@@ -46,8 +46,29 @@ public sealed class DesktopOptions
     /// <summary>Validate every scene, level and template and exit (1 when there is any error).</summary>
     public bool CheckContent { get; set; }
 
+    /// <summary>In a window, the first frame drawn; the frames before it run undrawn (tests that look at one moment).</summary>
+    public int? DrawFrom { get; set; }
+
+    /// <summary>Print the frame's phases and their systems in order, and exit.</summary>
+    public bool Schedule { get; set; }
+
+    /// <summary>Play every level's replay headless and report which still finish (1 when any fails).</summary>
+    public bool VerifyReplays { get; set; }
+
+    /// <summary>Print what each level uses and what nothing reachable uses, then exit.</summary>
+    public bool ContentReport { get; set; }
+
+    /// <summary>Positional scene names: the levels --verify-replays limits itself to.</summary>
+    public IReadOnlyList<string> SceneNames { get; set; } = [];
+
     /// <summary>Frames per second the window aims at when vsync is off; null keeps vsync.</summary>
     public int? TargetFrameRate { get; set; }
+
+    /// <summary>Where --stats writes its figures at exit; null writes none.</summary>
+    public string? StatsFile { get; set; }
+
+    /// <summary>First frame whose time, allocation and collections --stats counts.</summary>
+    public int StatsFrom { get; set; } = 600;
 
     /// <summary>The input script, read and checked while the command line was parsed.</summary>
     internal InputScript? Script { get; set; }

@@ -18,7 +18,7 @@ public static class LaunchCommand
         var dataDir = new Option<string>("--data-dir") { Description = "where saved progress goes (also " + Preferences.DataDirectoryVariable + ")", HelpName = "DIR" };
         var screenshot = new Option<string>("--screenshot") { Description = "write a PNG of the last drawn frame", HelpName = "FILE" };
         var input = new Option<string>("--input") { Description = "replay timed input: 'FRAME press|release PATH' or 'FRAME click X Y' per line", HelpName = "FILE" };
-        var record = new Option<string>("--record") { Description = "write live input in the --input format", HelpName = "FILE" };
+        var record = new Option<string>("--record") { Description = "write live input in the --input format (implies --fixed-step, so --input plays it back the same)", HelpName = "FILE" };
         var trace = new Option<string>("--trace") { Description = "write one JSON object per frame (JSON Lines)", HelpName = "FILE" };
         var window = new Option<string>("--window") { Description = "window size in pixels (default 1280x720)", HelpName = "WxH" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "start fullscreen (F11 or Alt+Enter toggles)" };
@@ -28,11 +28,18 @@ public static class LaunchCommand
         var log = new Option<string>("--log") { Description = "console log level: info, warning or error (default warning)", HelpName = "LEVEL" };
         var fps = new Option<int>("--fps") { Description = "target frame rate instead of vsync", HelpName = "N" };
         var content = new Option<string>("--content") { Description = "content folder to use (default: the game's own)", HelpName = "DIR" };
+        var stats = new Option<string>("--stats") { Description = "at exit, write frame, draw, allocation, collection and scene-load figures as one JSON object", HelpName = "FILE" };
+        var statsFrom = new Option<int>("--stats-from") { Description = "first frame --stats counts (default 600; scene loads are always counted)", HelpName = "N" };
+        var drawFrom = new Option<int>("--draw-from") { Description = "in a window, draw only from frame N on; the frames before run undrawn, as fast as they can", HelpName = "N" };
+        var schedule = new Option<bool>("--schedule") { Description = "print the frame's phases and the systems of each, in the order they run, and exit" };
         var checkContent = new Option<bool>("--check-content") { Description = "check every scene, level and template, print each error as 'file: place: message', exit 1 when there is any" };
+        var verifyReplays = new Option<bool>("--verify-replays") { Description = "play each level's replay (replays/<scene>.input) headless and say whether it still finishes the level; exit 1 when any fails" };
+        var contentReport = new Option<bool>("--content-report") { Description = "list per level the templates and component kinds it uses, then everything no scene reachable from MainMenu uses" };
+        var sceneNames = new Argument<string[]>("SCENE") { Description = "with --verify-replays: only these levels", Arity = ArgumentArity.ZeroOrMore };
 
         var root = new RootCommand("Lanternfield: a 2D side-scrolling platform game.")
         {
-            scene, headless, frames, fixedStep, seed, dataDir, screenshot, input, record, trace, window, fullscreen, mute, ads, log, fps, content, checkContent,
+            scene, headless, frames, fixedStep, seed, dataDir, screenshot, input, record, trace, window, fullscreen, mute, ads, log, fps, content, checkContent, stats, statsFrom, drawFrom, schedule, verifyReplays, contentReport, sceneNames,
         };
 
         var result = root.Parse(args, new ParserConfiguration());
@@ -70,7 +77,35 @@ public static class LaunchCommand
                 TargetFrameRate = result.GetResult(fps) != null ? result.GetValue(fps) : null,
                 ContentDirectory = result.GetValue(content),
                 CheckContent = result.GetValue(checkContent),
+                Schedule = result.GetValue(schedule),
+                DrawFrom = result.GetResult(drawFrom) != null ? result.GetValue(drawFrom) : null,
+                StatsFile = result.GetValue(stats),
+                StatsFrom = result.GetResult(statsFrom) != null ? result.GetValue(statsFrom) : 600,
+                VerifyReplays = result.GetValue(verifyReplays),
+                ContentReport = result.GetValue(contentReport),
+                SceneNames = result.GetValue(sceneNames) ?? [],
             };
+
+            if (o.SceneNames.Count > 0 && !o.VerifyReplays)
+            {
+                throw new UsageException($"unexpected argument '{o.SceneNames[0]}' (scene names go with --verify-replays; to start in a scene use --scene)");
+            }
+
+            // A recording is only worth keeping if it plays back the same: it runs on the replay's clock.
+            if (o.RecordFile != null)
+            {
+                o.FixedStep = true;
+            }
+
+            if (o.DrawFrom is < 0)
+            {
+                throw new UsageException($"--draw-from must be 0 or more, got {o.DrawFrom}");
+            }
+
+            if (o.StatsFrom < 0)
+            {
+                throw new UsageException($"--stats-from must be 0 or more, got {o.StatsFrom}");
+            }
 
             if (o.ContentDirectory != null && !Directory.Exists(o.ContentDirectory))
             {
@@ -121,6 +156,7 @@ public static class LaunchCommand
             CheckWritable(o.ScreenshotFile, "--screenshot");
             CheckWritable(o.TraceFile, "--trace");
             CheckWritable(o.RecordFile, "--record");
+            CheckWritable(o.StatsFile, "--stats");
             exitCode = 0;
             return o;
         }

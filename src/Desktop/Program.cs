@@ -14,13 +14,34 @@ public static class Program
             return exitCode;
         }
 
+        StartJitProfile(options);
         var console = new ConsoleLogSink(options.LogLevel);
         Log.AddGlobalSink(console);
         try
         {
             if (options.CheckContent)
             {
+                // The checker prints every problem itself, once; the console log would repeat them.
+                Log.RemoveGlobalSink(console);
                 return ContentChecker.Run(ContentPaths.FindContentRoot(options.ContentDirectory), Console.Out);
+            }
+
+            if (options.ContentReport)
+            {
+                return ContentReport.Run(ContentPaths.FindContentRoot(options.ContentDirectory), Console.Out);
+            }
+
+            if (options.Schedule)
+            {
+                // The frame as the game sets it up: a headless session has every system attached.
+                using var session = GameSession.Create(options, drawing: true);
+                Console.Out.Write(session.Runtime.Schedule.Describe());
+                return 0;
+            }
+
+            if (options.VerifyReplays)
+            {
+                return ReplayVerifier.Run(options, options.SceneNames, Console.Out);
             }
 
             return options.Headless ? HeadlessHost.Run(options) : WindowHost.Run(options);
@@ -42,6 +63,29 @@ public static class Program
         finally
         {
             Log.RemoveGlobalSink(console);
+        }
+    }
+
+    // The runtime remembers which methods the last start compiled and compiles them on spare
+    // cores while this start runs, so the first level load and the first second of play do
+    // not wait for the compiler. The profile is a cache: losing it only costs speed.
+    private static void StartJitProfile(DesktopOptions options)
+    {
+        if (options.CheckContent)
+        {
+            return;
+        }
+
+        try
+        {
+            var dir = Path.Combine(options.DataDirectory ?? Preferences.DefaultDataDirectory(), "cache");
+            Directory.CreateDirectory(dir);
+            System.Runtime.ProfileOptimization.SetProfileRoot(dir);
+            System.Runtime.ProfileOptimization.StartProfile(options.Headless ? "startup-headless.jit" : "startup.jit");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"no start-up profile: {e.Message}");
         }
     }
 }

@@ -14,6 +14,27 @@ public sealed class CommandLineTests
         Assert.Equal(2.0, lines[^1].GetProperty("time").GetDouble(), 4);
     }
 
+    [Fact]
+    public void Stats_count_frames_from_the_given_one_and_every_scene_load()
+    {
+        string stats = ProgramRunner.TempFile("stats.json");
+        var (code, _, err) = ProgramRunner.Run(false, "--headless", "--scene", "Level 1", "--frames", "300", "--fixed-step", "--stats", stats, "--stats-from", "100", "--data-dir", ProgramRunner.TempFile("data"));
+        Assert.True(code == 0, $"exit {code}: {err}");
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(stats));
+        var root = doc.RootElement;
+        Assert.Equal(200, root.GetProperty("frames").GetInt32());
+        Assert.True(root.GetProperty("meanFrameUs").GetDouble() > 0);
+        Assert.True(root.GetProperty("p99FrameUs").GetDouble() >= root.GetProperty("meanFrameUs").GetDouble() * 0.5);
+        Assert.Equal(System.Text.Json.JsonValueKind.Null, root.GetProperty("meanDrawUs").ValueKind);
+        Assert.True(root.GetProperty("allocatedBytesPerFrame").GetDouble() >= 0);
+        foreach (var gen in new[] { "gen0", "gen1", "gen2" })
+        {
+            Assert.True(root.GetProperty("gc").GetProperty(gen).GetInt32() >= 0);
+        }
+
+        Assert.True(root.GetProperty("sceneLoadMs").GetProperty("Level 1").GetDouble() > 0);
+    }
+
     [Theory]
     [InlineData("--frames x", "--frames")]
     [InlineData("--window 100", "--window")]

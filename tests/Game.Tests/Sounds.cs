@@ -1,19 +1,22 @@
 namespace Lanternfield.Game.Tests;
 
-/// <summary>Every sound a world started, by clip name, caught from its mixer after each frame and on each query.</summary>
+/// <summary>
+/// Every sound a world started, by clip name, caught from its mixer after each frame and on each
+/// query. The mixer reuses finished one-shot voices, so what a voice was is copied when it is seen.
+/// </summary>
 public sealed class Sounds
 {
     private readonly AudioMixer mixer;
     private readonly HashSet<long> seen = new();
-    private readonly List<AudioVoice> played = new();
+    private readonly List<PlayedSound> played = new();
 
     public Sounds(Runtime runtime)
     {
         mixer = AudioMixer.For(runtime);
-        runtime.AddSystem(FrameStage.EndOfFrame, Catch);
+        runtime.AddSystem(FrameStage.EndOfFrame, "test.sounds", Catch);
     }
 
-    public IReadOnlyList<AudioVoice> Played
+    public IReadOnlyList<PlayedSound> Played
     {
         get
         {
@@ -33,8 +36,11 @@ public sealed class Sounds
         {
             if (seen.Add(v.Id))
             {
-                played.Add(v);
+                played.Add(new PlayedSound(v.Clip, v.Volume, v.Source));
             }
         }
     }
 }
+
+/// <summary>A sound as it started: its clip, loudness and output.</summary>
+public sealed record PlayedSound(AudioClip Clip, float Volume, AudioSource? Source);

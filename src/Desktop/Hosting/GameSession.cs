@@ -41,6 +41,9 @@ internal sealed class GameSession : IDisposable, IInputSink
 
     public TraceWriter? Trace { get; }
 
+    /// <summary>The figures --stats writes at exit; null without it.</summary>
+    public RunStats? Stats { get; private set; }
+
     /// <summary>Index of the next frame to run, counted from 0 as input scripts count.</summary>
     public int FrameIndex { get; private set; }
 
@@ -65,6 +68,11 @@ internal sealed class GameSession : IDisposable, IInputSink
             RethrowBehaviourErrors = false,
         };
         EngineSetup.Install(runtime, runnerOptions);
+        if (runtime.Services.Get<Preferences>() is { InUseElsewhere: true } prefs)
+        {
+            runtime.Dispose();
+            throw new UsageException($"another Lanternfield is already using the data folder '{prefs.DataDirectory}'; close it first, or give this one its own --data-dir");
+        }
 
         var input = runtime.Services.Get<InputSystem>();
         if (input == null)
@@ -72,7 +80,7 @@ internal sealed class GameSession : IDisposable, IInputSink
             input = new InputSystem();
             runtime.Services.Add(input);
             var update = input.Update;
-            runtime.AddSystem(FrameStage.Input, update);
+            runtime.AddSystem(FrameStage.Input, InputSystem.SystemName, update);
         }
 
         InputSystem.Current = input;
@@ -123,7 +131,14 @@ internal sealed class GameSession : IDisposable, IInputSink
         if (drawing)
         {
             var list = session.RenderList;
-            runtime.AddSystem(FrameStage.Draw, () => list.Build(runtime));
+            runtime.AddSystem(FrameStage.Draw, "render.list", () => list.Build(runtime));
+        }
+
+        if (options.StatsFile != null)
+        {
+            var stats = new RunStats(options.StatsFile, options.StatsFrom);
+            session.Stats = stats;
+            runtime.Scenes.SceneLoaded = stats.SceneLoaded;
         }
 
         session.LoadFirstScene();
@@ -178,7 +193,9 @@ internal sealed class GameSession : IDisposable, IInputSink
     public void RunFrame(float realSeconds)
     {
         Options.Script?.Apply(FrameIndex, this);
+        Stats?.BeginFrame(FrameIndex);
         Runtime.Step(Options.FixedStep ? FixedFrameTime : realSeconds);
+        Stats?.EndFrame();
         FrameIndex++;
     }
 
@@ -197,10 +214,16 @@ internal sealed class GameSession : IDisposable, IInputSink
     {
         var stamped = e with { Frame = FrameIndex };
         Apply(in stamped);
-        recorder?.Write(in stamped);
     }
 
+    /// <summary>Applies a live or scripted event and records it, so a recording made over a script plays back the same.</summary>
     public void Apply(in InputEvent e)
+    {
+        recorder?.Write(in e);
+        ApplyUnrecorded(in e);
+    }
+
+    private void ApplyUnrecorded(in InputEvent e)
     {
         switch (e.Kind)
         {
@@ -253,6 +276,7 @@ internal sealed class GameSession : IDisposable, IInputSink
 
     public void Dispose()
     {
+        Stats?.Write();
         recorder?.Dispose();
         if (Runtime.Current == Runtime)
         {

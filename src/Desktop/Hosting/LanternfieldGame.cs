@@ -14,8 +14,9 @@ namespace Lanternfield.Desktop;
 /// </summary>
 internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
 {
-    private readonly GameSession session;
     private readonly DesktopOptions options;
+    private readonly Task<GameSession>? pending;
+    private GameSession session = null!;
     private readonly GraphicsDeviceManager graphics;
     private readonly Screenshot screenshot = new();
     private readonly Stopwatch frameClock = new();
@@ -43,9 +44,19 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
     private int screenH;
 
     public LanternfieldGame(GameSession session)
+        : this(session.Options, null)
     {
-        this.session = session;
-        options = session.Options;
+        Attach(session);
+    }
+
+    /// <summary>
+    /// A window that opens while its session is still being made on another thread (content,
+    /// art, the first scene): the two overlap, and the first frame waits for the session.
+    /// </summary>
+    public LanternfieldGame(DesktopOptions options, Task<GameSession>? pending)
+    {
+        this.options = options;
+        this.pending = pending;
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.WindowWidth,
@@ -62,8 +73,14 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
             TargetElapsedTime = TimeSpan.FromSeconds(1.0 / fps);
         }
 
-        session.Runtime.Services.Get<ApplicationState>()!.Host = new WindowApplicationHost(this, graphics);
         IsMouseVisible = true;
+
+        // A window in the background naps between frames to spare the machine; a run with a set
+        // number of frames (tests, tools, recordings being checked) goes on at full speed.
+        if (options.Frames != null)
+        {
+            InactiveSleepTime = TimeSpan.Zero;
+        }
         Window.AllowUserResizing = true;
         Window.Title = "Lanternfield";
     }
@@ -74,8 +91,24 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
     /// <summary>Draw calls of the world picture in the last drawn frame.</summary>
     public int WorldDrawCalls => worldDrawCalls;
 
+    private void Attach(GameSession s)
+    {
+        session = s;
+        session.Runtime.Services.Get<ApplicationState>()!.Host = new WindowApplicationHost(this, graphics);
+    }
+
     protected override void Initialize()
     {
+        if (pending != null)
+        {
+            // Made on a worker thread: this thread becomes the one the game runs on. A content
+            // error thrown there comes out of Run like any other.
+            var made = pending.GetAwaiter().GetResult();
+            Runtime.Current = made.Runtime;
+            InputSystem.Current = made.Input;
+            Attach(made);
+        }
+
         // The device starts at SDL's 800 x 480; take the asked-for size before the first frame.
         graphics.ApplyChanges();
         base.Initialize();
@@ -138,6 +171,24 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
         audio.Update(session.Audio);
         frameToDraw = true;
         traceOwed = true;
+        if (options.DrawFrom is { } from && session.FrameIndex - 1 < from)
+        {
+            // Frames before the one asked for run without a picture, many to a tick, as fast as
+            // headless (no frame pacing); their trace lines have no draw calls.
+            session.EndFrame(null);
+            int limitFrames = options.Frames ?? int.MaxValue;
+            for (int n = 0; n < 600 && session.FrameIndex < from && session.FrameIndex < limitFrames; n++)
+            {
+                session.RunFrame((float)gameTime.ElapsedGameTime.TotalSeconds);
+                session.EndFrame(null);
+            }
+
+            audio.Update(session.Audio);
+            traceOwed = false;
+            frameToDraw = false;
+            SuppressDraw();
+        }
+
         base.Update(gameTime);
     }
 
@@ -149,6 +200,7 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
         }
 
         frameToDraw = false;
+        long drawStart = Stopwatch.GetTimestamp();
         var gd = GraphicsDevice;
         var list = session.RenderList;
         long before = gd.Metrics.DrawCount;
@@ -174,6 +226,7 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
 
         uiDrawer.End();
         totalDrawCalls = (int)(gd.Metrics.DrawCount - before);
+        session.Stats?.Drew(Stopwatch.GetElapsedTime(drawStart).TotalMicroseconds);
 
         bool last = options.Frames is { } limit && session.FrameIndex >= limit;
         if (options.ScreenshotFile != null && (last || options.Frames == null))
@@ -188,6 +241,7 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
         session.EndFrame(worldDrawCalls);
         traceOwed = false;
         base.Draw(gameTime);
+        session.Stats?.FirstDrawn();
         if (last)
         {
             Exit();

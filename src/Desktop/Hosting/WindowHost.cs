@@ -16,24 +16,45 @@ internal static class WindowHost
             return 1;
         }
 
-        using var session = GameSession.Create(options, drawing: true);
-        LanternfieldGame game;
+        // The session (content, art, the first scene) is made while the window opens.
+        var pending = Task.Run(() => GameSession.Create(options, drawing: true));
         try
         {
-            game = new LanternfieldGame(session);
-        }
-        catch (Exception e) when (e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException or InvalidOperationException or DllNotFoundException)
-        {
-            Console.Error.WriteLine("error: cannot open a window: " + e.Message);
-            return 1;
-        }
+            LanternfieldGame game;
+            try
+            {
+                game = new LanternfieldGame(options, pending);
+            }
+            catch (Exception e) when (e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException or InvalidOperationException or DllNotFoundException)
+            {
+                Console.Error.WriteLine("error: cannot open a window: " + e.Message);
+                return 1;
+            }
 
-        using (game)
-        {
-            game.Run();
-        }
+            using (game)
+            {
+                game.Run();
+            }
 
-        Log.Info($"ran {session.FrameIndex} frames");
-        return game.ExitCode;
+            Log.Info($"ran {pending.Result.FrameIndex} frames");
+            return game.ExitCode;
+        }
+        finally
+        {
+            // Whatever happened to the window, the session's files (trace, stats) are closed.
+            try
+            {
+                pending.Wait();
+            }
+            catch (AggregateException)
+            {
+                // Its error already came out of Run, or the window never opened to show it.
+            }
+
+            if (pending.IsCompletedSuccessfully)
+            {
+                pending.Result.Dispose();
+            }
+        }
     }
 }

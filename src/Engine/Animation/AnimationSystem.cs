@@ -16,7 +16,8 @@ public sealed class AnimationSystem
     private AnimationSystem(Runtime runtime)
     {
         this.runtime = runtime;
-        runtime.AddSystem(FrameStage.Update, Tick);
+        // After the physics sync: what animation moves this frame is pushed at the next sync.
+        runtime.AddSystem(FrameStage.Update, "animation", Tick, after: "physics.sync");
     }
 
     public static AnimationSystem For(Runtime runtime)

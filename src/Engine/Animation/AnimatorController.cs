@@ -68,7 +68,7 @@ public sealed class AnimatorController
 
         string name = Path.GetFileName(path);
         name = name.EndsWith(Extension, StringComparison.Ordinal) ? name[..^Extension.Length] : Path.GetFileNameWithoutExtension(name);
-        return Parse(File.ReadAllText(path), shown, name);
+        return Parse(ContentText.Read(path, shown), shown, name);
     }
 
     /// <summary>Reads a controller from its JSON text; <paramref name="fileName"/> appears in the error lines.</summary>

@@ -44,7 +44,7 @@ public sealed class ArtLibrary
         {
             try
             {
-                palette = PixelArtParser.ParsePalette(File.ReadAllText(palettePath), ContentPaths.Relative(contentRoot, palettePath));
+                palette = PixelArtParser.ParsePalette(ContentText.Read(palettePath, ContentPaths.Relative(contentRoot, palettePath)), ContentPaths.Relative(contentRoot, palettePath), errors);
             }
             catch (ContentException e)
             {
@@ -68,7 +68,7 @@ public sealed class ArtLibrary
             prefix = prefix[..^ArtExtension.Length];
             try
             {
-                foreach (var frame in PixelArtParser.Parse(File.ReadAllText(files[i]), relative[i], palette))
+                foreach (var frame in PixelArtParser.Parse(ContentText.Read(files[i], relative[i]), relative[i], palette))
                 {
                     var named = frame with { Name = prefix + "/" + frame.Name };
                     if (seen.TryGetValue(named.Name, out string? first))

@@ -63,4 +63,57 @@ public static class ContentPaths
     /// <summary>A path relative to the content root with forward slashes, for names and messages.</summary>
     public static string Relative(string contentRoot, string path) =>
         Path.GetRelativePath(contentRoot, path).Replace('\\', '/');
+
+    /// <summary>
+    /// Whether <paramref name="path"/> lies inside <paramref name="root"/> once every link on the way
+    /// is followed: a link inside the content folder that points out of it is outside.
+    /// </summary>
+    public static bool IsInside(string path, string root)
+    {
+        string real = Resolve(Path.GetFullPath(path));
+        string r = Resolve(Path.GetFullPath(root));
+        if (!r.EndsWith(Path.DirectorySeparatorChar))
+        {
+            r += Path.DirectorySeparatorChar;
+        }
+
+        var comparison = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+        return real.StartsWith(r, comparison);
+    }
+
+    /// <summary>The path with each link among its existing parts replaced by what it points at (parts that do not exist stay as written).</summary>
+    public static string Resolve(string fullPath) => Resolve(fullPath, 0);
+
+    private static string Resolve(string fullPath, int hops)
+    {
+        string? rootPart = Path.GetPathRoot(fullPath);
+        if (string.IsNullOrEmpty(rootPart))
+        {
+            return fullPath;
+        }
+
+        var parts = fullPath[rootPart.Length..].Split(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
+        string current = rootPart;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            string next = Path.Combine(current, parts[i]);
+            FileSystemInfo info = Directory.Exists(next) ? new DirectoryInfo(next) : new FileInfo(next);
+            if (info.LinkTarget != null)
+            {
+                // A loop of links never resolves: it counts as pointing nowhere in particular.
+                if (hops >= 40)
+                {
+                    return Path.Combine(Path.GetTempPath(), "unresolvable-link");
+                }
+
+                string target = Path.GetFullPath(Path.Combine(current, info.LinkTarget));
+                string rest = string.Join(Path.DirectorySeparatorChar, parts[(i + 1)..]);
+                return Resolve(rest.Length > 0 ? Path.Combine(target, rest) : target, hops + 1);
+            }
+
+            current = next;
+        }
+
+        return current;
+    }
 }

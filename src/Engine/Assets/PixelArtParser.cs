@@ -16,6 +16,17 @@ public static class PixelArtParser
     public static Dictionary<char, Color32> ParsePalette(string text, string fileName)
     {
         var errors = new List<string>();
+        var palette = ParsePalette(text, fileName, errors);
+        ThrowIfAny(errors);
+        return palette;
+    }
+
+    /// <summary>
+    /// Parses palette lines, adding each problem to <paramref name="errors"/>; the good entries are
+    /// kept, so one bad line does not make every art file that uses the palette wrong as well.
+    /// </summary>
+    public static Dictionary<char, Color32> ParsePalette(string text, string fileName, List<string> errors)
+    {
         var palette = new Dictionary<char, Color32>();
         var lines = SplitLines(text);
         for (int i = 0; i < lines.Length; i++)
@@ -29,7 +40,6 @@ public static class PixelArtParser
             ParsePaletteEntry(line, palette, errors, fileName, i + 1);
         }
 
-        ThrowIfAny(errors);
         return palette;
     }
 
@@ -43,6 +53,7 @@ public static class PixelArtParser
         var palette = sharedPalette != null ? new Dictionary<char, Color32>(sharedPalette) : new Dictionary<char, Color32>();
         var frames = new List<PixelArtFrame>();
         var names = new Dictionary<string, int>(StringComparer.Ordinal);
+        var unknown = new Dictionary<char, (int Line, int Uses)>();
 
         string section = "";
         FrameBuilder? frame = null;
@@ -61,7 +72,7 @@ public static class PixelArtParser
             }
             else if (frame.Valid)
             {
-                frames.Add(frame.Build(palette, fileName, errors));
+                frames.Add(frame.Build(palette, fileName, errors, unknown));
             }
 
             frame = null;
@@ -125,6 +136,15 @@ public static class PixelArtParser
         }
 
         FinishFrame();
+        // One line per unknown character, however often it is used.
+        foreach (var (c, (line, uses)) in unknown)
+        {
+            if (uses > 1)
+            {
+                errors[line] += $" ({uses} pixels of this file use it)";
+            }
+        }
+
         if (frames.Count == 0 && errors.Count == 0)
         {
             errors.Add($"{fileName}: no frames (add 'frame NAME' followed by pixel rows)");
@@ -232,6 +252,9 @@ public static class PixelArtParser
         if (!Color32.TryParseHex(words[1], out var colour))
         {
             errors.Add($"{fileName}:{lineNo}: bad colour '{words[1]}' for '{c}' (use #rrggbb or #rrggbbaa)");
+
+            // Still a known character: its uses are not errors of their own.
+            palette[c] = new Color32(255, 0, 255, 255);
             return;
         }
 
@@ -324,7 +347,7 @@ public static class PixelArtParser
             RowLines.Add(lineNo);
         }
 
-        public PixelArtFrame Build(Dictionary<char, Color32> palette, string fileName, List<string> errors)
+        public PixelArtFrame Build(Dictionary<char, Color32> palette, string fileName, List<string> errors, Dictionary<char, (int Line, int Uses)> unknown)
         {
             int width = Rows[0].Length, height = Rows.Count;
             var image = new PixelImage(width, height);
@@ -341,7 +364,16 @@ public static class PixelArtParser
 
                     if (!palette.TryGetValue(c, out var colour))
                     {
-                        errors.Add($"{fileName}:{RowLines[y]}: unknown palette character '{c}' at column {x + 1} of frame '{Name}'");
+                        if (unknown.TryGetValue(c, out var seen))
+                        {
+                            unknown[c] = (seen.Line, seen.Uses + 1);
+                        }
+                        else
+                        {
+                            unknown[c] = (errors.Count, 1);
+                            errors.Add($"{fileName}:{RowLines[y]}: unknown palette character '{c}' at column {x + 1} of frame '{Name}'");
+                        }
+
                         continue;
                     }
 

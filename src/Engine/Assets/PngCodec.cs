@@ -413,7 +413,7 @@ public static class PngCodec
         output.Write(word);
     }
 
-    private static uint Crc(ReadOnlySpan<byte> bytes)
+    internal static uint Crc(ReadOnlySpan<byte> bytes)
     {
         uint c = 0xFFFFFFFFu;
         foreach (byte b in bytes)

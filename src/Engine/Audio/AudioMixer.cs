@@ -14,11 +14,14 @@ public sealed class AudioMixer
     public const int DefaultMaxVoices = 64;
 
     private readonly List<AudioVoice> voices = new();
+
+    // Finished one-shots, reused: nothing outside the mixer keeps a one-shot's voice.
+    private readonly Stack<AudioVoice> spareOneShots = new();
     private long nextId = 1;
 
     private AudioMixer(Runtime runtime)
     {
-        runtime.AddSystem(FrameStage.Input, () => Advance(runtime.Clock.unscaledDeltaTime));
+        runtime.AddSystem(FrameStage.Input, "audio.voices", () => Advance(runtime.Clock.unscaledDeltaTime));
     }
 
     public static AudioMixer For(Runtime runtime)
@@ -54,7 +57,18 @@ public sealed class AudioMixer
             DropOne();
         }
 
-        var v = new AudioVoice(nextId++, source, clip, oneShot, volumeScale) { Time = Math.Clamp(startTime, 0f, clip.Length) };
+        AudioVoice v;
+        if (oneShot && spareOneShots.TryPop(out var spare))
+        {
+            spare.Reset(nextId++, source, clip, oneShot, volumeScale);
+            v = spare;
+        }
+        else
+        {
+            v = new AudioVoice(nextId++, source, clip, oneShot, volumeScale);
+        }
+
+        v.Time = Math.Clamp(startTime, 0f, clip.Length);
         Refresh(v);
         voices.Add(v);
         return v;
@@ -74,6 +88,7 @@ public sealed class AudioMixer
             if (voices[i].Source == source)
             {
                 voices[i].Done = true;
+                Recycle(voices[i]);
                 voices.RemoveAt(i);
             }
         }
@@ -105,6 +120,7 @@ public sealed class AudioMixer
         }
 
         voices[victim].Done = true;
+        Recycle(voices[victim]);
         voices.RemoveAt(victim);
         DroppedVoices++;
     }
@@ -118,6 +134,7 @@ public sealed class AudioMixer
             if (v.Source != null && v.Source.IsDestroyed)
             {
                 v.Done = true;
+                Recycle(v);
                 voices.RemoveAt(i);
                 continue;
             }
@@ -136,6 +153,7 @@ public sealed class AudioMixer
                 if (!v.Loop)
                 {
                     v.Done = true;
+                    Recycle(v);
                     voices.RemoveAt(i);
                     continue;
                 }
@@ -146,6 +164,7 @@ public sealed class AudioMixer
                 {
                     v.Time = length;
                     v.Done = true;
+                    Recycle(v);
                     voices.RemoveAt(i);
                     continue;
                 }
@@ -154,6 +173,14 @@ public sealed class AudioMixer
             }
 
             v.Time = t;
+        }
+    }
+
+    private void Recycle(AudioVoice v)
+    {
+        if (v.IsOneShot && spareOneShots.Count < DefaultMaxVoices)
+        {
+            spareOneShots.Push(v);
         }
     }
 

@@ -9,22 +9,18 @@ public sealed class AudioVoice
 {
     internal AudioVoice(long id, AudioSource? source, AudioClip clip, bool oneShot, float volumeScale)
     {
-        Id = id;
-        Source = source;
-        Clip = clip;
-        IsOneShot = oneShot;
-        VolumeScale = volumeScale;
+        Reset(id, source, clip, oneShot, volumeScale);
     }
 
-    public long Id { get; }
+    public long Id { get; private set; }
 
     /// <summary>The output that started it (null for a sound played with no source).</summary>
-    public AudioSource? Source { get; }
+    public AudioSource? Source { get; private set; }
 
-    public AudioClip Clip { get; }
+    public AudioClip Clip { get; private set; }
 
     /// <summary>A fire-and-forget sound; the voice cap drops these first.</summary>
-    public bool IsOneShot { get; }
+    public bool IsOneShot { get; private set; }
 
     /// <summary>Loudness the host should use: source volume times the one-shot's scale and the master volume; 0 while muted.</summary>
     public float Volume { get; internal set; }
@@ -39,7 +35,24 @@ public sealed class AudioVoice
     /// <summary>Position in the clip, in seconds of clip time; advanced by real time times pitch.</summary>
     public float Time { get; internal set; }
 
-    internal float VolumeScale { get; }
+    internal float VolumeScale { get; private set; }
+
+    /// <summary>Makes a finished one-shot voice a new playback (the mixer reuses them, so sounds cost no allocation).</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(Clip))]
+    internal void Reset(long id, AudioSource? source, AudioClip clip, bool oneShot, float volumeScale)
+    {
+        Id = id;
+        Source = source;
+        Clip = clip;
+        IsOneShot = oneShot;
+        VolumeScale = volumeScale;
+        Volume = 0f;
+        Pitch = 1f;
+        Loop = false;
+        Paused = false;
+        Time = 0f;
+        Done = false;
+    }
 
     internal bool Done { get; set; }
 

@@ -46,7 +46,10 @@ public sealed class SoundLibrary
         string fxPath = Path.Combine(root, EffectsFile);
         if (File.Exists(fxPath))
         {
-            fx = SoundDefinitionReader.ReadEffects(File.ReadAllText(fxPath), ContentPaths.Relative(contentRoot, fxPath), errors);
+            if (ReadText(fxPath, ContentPaths.Relative(contentRoot, fxPath), errors) is { } text)
+            {
+                fx = SoundDefinitionReader.ReadEffects(text, ContentPaths.Relative(contentRoot, fxPath), errors);
+            }
         }
         else
         {
@@ -68,7 +71,7 @@ public sealed class SoundLibrary
                     continue;
                 }
 
-                var m = SoundDefinitionReader.ReadMusic(File.ReadAllText(file), rel, errors);
+                var m = ReadText(file, rel, errors) is { } text ? SoundDefinitionReader.ReadMusic(text, rel, errors) : null;
                 if (m != null)
                 {
                     songs[name] = m;
@@ -121,6 +124,19 @@ public sealed class SoundLibrary
         foreach (string name in Names)
         {
             TryGet(name);
+        }
+    }
+
+    private static string? ReadText(string path, string shown, List<string> errors)
+    {
+        try
+        {
+            return ContentText.Read(path, shown);
+        }
+        catch (ContentException e)
+        {
+            errors.AddRange(e.Errors);
+            return null;
         }
     }
 }

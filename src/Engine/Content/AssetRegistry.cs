@@ -11,6 +11,12 @@ public sealed class AssetRegistry
     private readonly Dictionary<Type, Dictionary<string, object>> assets = new();
     private readonly Dictionary<Type, List<Func<string, object?>>> providers = new();
 
+    /// <summary>
+    /// An asset library (art, font, sounds) failed to load and said why; a name it would have
+    /// provided is then no error of its own, or one typo would be reported at every use.
+    /// </summary>
+    public bool LibraryFailed { get; set; }
+
     public void Register(Type type, string name, object asset)
     {
         if (!type.IsInstanceOfType(asset))

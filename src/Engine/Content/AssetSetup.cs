@@ -28,6 +28,8 @@ public static class AssetSetup
             runtime.Services.Add(registry);
         }
 
+        registry.LibraryFailed |= loaded.Errors.Count > 0;
+
         if (loaded.Art is { } art)
         {
             runtime.Services.Add(art);
@@ -73,41 +75,36 @@ public static class AssetSetup
 
     private static Loaded Load(string root)
     {
-        var errors = new List<string>();
-        ArtLibrary? art = null;
-        BitmapFont? font = null;
-        SoundLibrary? sounds = null;
         // A content folder may leave out a kind of asset (test fixtures do); fields naming one then
-        // get the registry's "no such assets" error.
+        // get the registry's "no such assets" error. The three kinds share nothing, so they load
+        // side by side.
+        var art = Task.Run(() => Attempt(() => Directory.Exists(Path.Combine(root, "art")) ? ArtLibrary.Load(root) : null));
+        var font = Task.Run(() => Attempt(() => Directory.Exists(Path.Combine(root, "font")) ? BitmapFont.Load(root) : null));
+        var sounds = Task.Run(() => Attempt(() =>
+        {
+            var library = Directory.Exists(Path.Combine(root, "sound")) ? SoundLibrary.Load(root) : null;
+            library?.RenderAll(); // shared between threads from here on, so render everything now
+            return library;
+        }));
+
+        var errors = new List<string>();
+        errors.AddRange(art.Result.Errors);
+        errors.AddRange(font.Result.Errors);
+        errors.AddRange(sounds.Result.Errors);
+        return new Loaded(art.Result.Value, font.Result.Value, sounds.Result.Value, ContentErrors.CapPerFile(errors));
+    }
+
+    private static (T? Value, IReadOnlyList<string> Errors) Attempt<T>(Func<T?> load)
+        where T : class
+    {
         try
         {
-            art = Directory.Exists(Path.Combine(root, "art")) ? ArtLibrary.Load(root) : null;
+            return (load(), Array.Empty<string>());
         }
         catch (ContentException ex)
         {
-            errors.AddRange(ex.Errors);
+            return (null, ex.Errors);
         }
-
-        try
-        {
-            font = Directory.Exists(Path.Combine(root, "font")) ? BitmapFont.Load(root) : null;
-        }
-        catch (ContentException ex)
-        {
-            errors.AddRange(ex.Errors);
-        }
-
-        try
-        {
-            sounds = Directory.Exists(Path.Combine(root, "sound")) ? SoundLibrary.Load(root) : null;
-            sounds?.RenderAll(); // shared between threads from here on, so render everything now
-        }
-        catch (ContentException ex)
-        {
-            errors.AddRange(ex.Errors);
-        }
-
-        return new Loaded(art, font, sounds, errors);
     }
 
     private sealed record Loaded(ArtLibrary? Art, BitmapFont? Font, SoundLibrary? Sounds, List<string> Errors);

@@ -10,16 +10,16 @@ public static class ContentChecker
     /// <param name="prepare">Attaches what content may name beyond the engine's own: the asset registrations of art and audio, as the game does at start.</param>
     public static int Run(string contentRoot, TextWriter output, Action<Runtime>? prepare = null)
     {
-        var lines = Check(contentRoot, out int files, prepare);
-        foreach (var l in lines)
+        var all = Check(contentRoot, out int files, prepare);
+        foreach (var l in ContentErrors.CapPerFile(all))
         {
             output.WriteLine(l);
         }
 
-        output.WriteLine(lines.Count == 0
+        output.WriteLine(all.Count == 0
             ? $"Content is valid: {files} files checked in {contentRoot}."
-            : $"{lines.Count} content error(s) in {contentRoot}.");
-        return lines.Count == 0 ? 0 : 1;
+            : $"{all.Count} content error(s) in {contentRoot}.");
+        return all.Count == 0 ? 0 : 1;
     }
 
     /// <summary>Every error line, without repeats, in a stable order (build list, templates, scenes, levels).</summary>

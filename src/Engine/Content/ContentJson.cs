@@ -13,6 +13,13 @@ public static class ContentJson
     /// <summary>Parses a whole document; null with an error when it is not valid JSON.</summary>
     public static ContentValue? Parse(ReadOnlySpan<byte> utf8, ContentErrors errors)
     {
+        // Checked up front: the reader finds bad bytes only when a string is decoded, far from any catch.
+        if (ContentText.Utf8Problem(utf8) is { } problem)
+        {
+            errors.Add("", problem);
+            return null;
+        }
+
         // Skip a byte order mark; editors on some systems write one.
         if (utf8.Length >= 3 && utf8[0] == 0xEF && utf8[1] == 0xBB && utf8[2] == 0xBF)
         {
@@ -112,6 +119,28 @@ public static class ContentJson
             default:
                 throw new JsonException($"Unexpected token {reader.TokenType}.");
         }
+    }
+
+    /// <summary>Offset of the first byte that does not belong to well-formed UTF-8, or null when all do.</summary>
+    public static int? FirstInvalidUtf8(ReadOnlySpan<byte> bytes)
+    {
+        if (System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            return null;
+        }
+
+        int at = 0;
+        while (at < bytes.Length)
+        {
+            if (System.Buffers.OperationStatus.Done != Rune.DecodeFromUtf8(bytes[at..], out _, out int used))
+            {
+                return at;
+            }
+
+            at += used;
+        }
+
+        return null;
     }
 
     private static List<long> LineStarts(ReadOnlySpan<byte> text)

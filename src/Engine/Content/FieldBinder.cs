@@ -626,7 +626,7 @@ public sealed class FieldBinder
         var go = runtime.Templates.Load(name);
         if (go == null)
         {
-            errors.Add(place, $"template '{name}' has errors and cannot be used", at);
+            errors.AddOnce("template " + name, place, $"template '{name}' has errors and cannot be used", at);
         }
 
         return go;
@@ -648,12 +648,21 @@ public sealed class FieldBinder
 
         if (assets == null || !assets.Handles(t))
         {
-            errors.Add(place, $"no {Pretty(t)} assets are registered, so '{name}' cannot be found", v);
+            if (assets is not { LibraryFailed: true })
+            {
+                errors.Add(place, $"no {Pretty(t)} assets are registered, so '{name}' cannot be found", v);
+            }
+
             return false;
         }
 
         if (!assets.TryGet(t, name, out result))
         {
+            if (assets.LibraryFailed)
+            {
+                return false;
+            }
+
             errors.Add(place, $"unknown {Pretty(t)} '{name}'{NearestNames.Suggest(name, assets.Names(t))}", v);
             return false;
         }

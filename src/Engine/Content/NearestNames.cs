@@ -9,6 +9,12 @@ public static class NearestNames
         var scored = new List<(int Distance, string Name)>();
         foreach (var k in known)
         {
+            // Suggesting the very name that failed would only confuse: that one exists but is broken.
+            if (k == wrong)
+            {
+                continue;
+            }
+
             int d = Distance(wrong.ToLowerInvariant(), k.ToLowerInvariant());
             if (k.Equals(wrong, StringComparison.OrdinalIgnoreCase))
             {

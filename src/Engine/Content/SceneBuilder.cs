@@ -212,8 +212,8 @@ public sealed class SceneBuilder
         var template = runtime.Templates.Load(name);
         if (template == null)
         {
-            errors.Add(path, $"template '{name}' has errors and cannot be used", at);
-            if (source?.ErrorsOf(name) is { } inner)
+            if (errors.AddOnce("template " + name, path, $"template '{name}' has errors and cannot be used", at)
+                && source?.ErrorsOf(name) is { } inner)
             {
                 errors.AddAll(inner);
             }

@@ -143,6 +143,13 @@ public static class TiledMapReader
 
     private static void ReadTilesets(ContentValue root, Context ctx)
     {
+        int before = ctx.Errors.Count;
+        ReadTilesetList(root, ctx);
+        ctx.TilesetFailed = ctx.Errors.Count > before;
+    }
+
+    private static void ReadTilesetList(ContentValue root, Context ctx)
+    {
         if (root["tilesets"] is not { } sets)
         {
             return;
@@ -226,6 +233,12 @@ public static class TiledMapReader
             if (ts["image"] is { Kind: ContentValueKind.String } img && img.Text.Length > 0)
             {
                 string full = Path.GetFullPath(Path.Combine(tsDir, img.Text));
+                if (!Inside(full, ctx.ContentRoot))
+                {
+                    ctx.Errors.Add(label, $"the tileset image '{img.Text}' is outside the content folder", img);
+                    continue;
+                }
+
                 image = Path.GetRelativePath(ctx.ContentRoot, full).Replace('\\', '/');
             }
 
@@ -349,6 +362,11 @@ public static class TiledMapReader
 
             var ts = TilesetOf(gid, ctx);
             int local = ts == null ? -1 : (int)(gid - (uint)ts.FirstGid);
+            if (ts == null && ctx.TilesetFailed)
+            {
+                continue;
+            }
+
             if (ts == null || local >= ts.TileCount)
             {
                 if (bad++ < 5)
@@ -813,6 +831,12 @@ public static class TiledMapReader
                 if (value.Kind == ContentValueKind.String && value.Text.Length > 0)
                 {
                     string full = Path.GetFullPath(Path.Combine(ctx.MapDir, value.Text));
+                    if (!Inside(full, ctx.ContentRoot))
+                    {
+                        ctx.Errors.Add(place, $"the file '{value.Text}' is outside the content folder", value);
+                        return null;
+                    }
+
                     return ContentValue.Of(Path.GetRelativePath(ctx.ContentRoot, full).Replace('\\', '/'), value.Line, value.Column);
                 }
 
@@ -864,11 +888,7 @@ public static class TiledMapReader
         return ContentValue.List(new() { ContentValue.Of(c.r), ContentValue.Of(c.g), ContentValue.Of(c.b), ContentValue.Of(c.a) }, v.Line, v.Column);
     }
 
-    private static bool Inside(string full, string root)
-    {
-        var r = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
-        return full.StartsWith(r, StringComparison.Ordinal);
-    }
+    private static bool Inside(string full, string root) => ContentPaths.IsInside(full, root);
 
     private static string Str(ContentValue o, string key, string fallback) =>
         o[key] is { Kind: ContentValueKind.String } v ? v.Text : fallback;
@@ -931,6 +951,9 @@ public static class TiledMapReader
         public int TileHeight { get; set; }
 
         public List<TiledTileset> Tilesets { get; } = new();
+
+        /// <summary>A tileset of the map failed to load; its own error covers the cells that would use it.</summary>
+        public bool TilesetFailed { get; set; }
 
         public HashSet<int> Ids { get; } = new();
     }

@@ -23,6 +23,12 @@ public sealed class Transform : Component
     /// <summary>Bumped on every change of this transform or an ancestor; lets caches (physics, rendering) see movement cheaply.</summary>
     public int Version { get; private set; }
 
+    // The renderers on this object, and the registry that files them by place: a move queues
+    // this transform there once, so the render grid follows what moved without a walk over all.
+    [NonSerialized] internal List<Renderer>? renderers;
+    [NonSerialized] internal RenderRegistry? renderWatch;
+    [NonSerialized] internal bool renderMoveQueued;
+
     public Transform? parent
     {
         get => parentTransform;
@@ -294,6 +300,12 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         Version++;
+        if (renderWatch != null && !renderMoveQueued)
+        {
+            renderMoveQueued = true;
+            renderWatch.moved.Add(this);
+        }
+
         if (worldDirty)
         {
             // Descendants are already dirty, but their versions must still move on.

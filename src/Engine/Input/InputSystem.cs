@@ -7,6 +7,9 @@ namespace Lanternfield.Engine;
 /// </summary>
 public sealed class InputSystem
 {
+    /// <summary>Its name in the frame schedule's input phase.</summary>
+    public const string SystemName = "input.devices";
+
     [ThreadStatic] private static InputSystem? current;
 
     // Per device slot: the enabled actions (and which of their bindings) listening to it, in enable order.

@@ -24,6 +24,9 @@ public sealed class RandomSource
 
     public RandomSource(int seed) => Seed(seed);
 
+    /// <summary>Where the sequence stands, for determinism checks: equal states give equal futures.</summary>
+    public ulong State => state;
+
     /// <summary>Starts the sequence of <paramref name="seed"/> over.</summary>
     public void Seed(int seed) => SeedRaw(unchecked((ulong)seed), Stream);
 

@@ -108,11 +108,13 @@ public sealed partial class PhysicsWorld
             currentPairs.Add(info);
         }
 
-        // Trigger overlaps, found here for every kind of body.
+        // Trigger overlaps, found here for every kind of body. A pair where neither shape moves
+        // makes no messages, so only moving shapes look around: the many still triggers of a
+        // level (coins, zones, checkpoints) are found from the moving side and cost nothing.
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!c.isTrigger || c.body == null)
+            if (c.body == null || !c.IsMoving)
             {
                 continue;
             }
@@ -140,7 +142,8 @@ public sealed partial class PhysicsWorld
             return true;
         }
 
-        if (!self.IsMoving && !o.IsMoving)
+        // Shapes that are both solid meet through the library's contacts instead.
+        if (!self.isTrigger && !o.isTrigger)
         {
             return true;
         }

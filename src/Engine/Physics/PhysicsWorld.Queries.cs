@@ -38,11 +38,9 @@ public sealed partial class PhysicsWorld
     private ATransform queryXf;
     private AVector2 queryPoint;
     private int queryKind;
-    private PolygonShape? castBox;
-    private Vector2 castBoxHalf;
-    private DistanceProxy castBoxProxy;
-    private CircleShape? castCircle;
-    private DistanceProxy castCircleProxy;
+    private const int MaxCachedCastShapes = 64;
+    private readonly Dictionary<Vector2, (Shape Shape, DistanceProxy Proxy)> castBoxes = new();
+    private readonly Dictionary<float, (Shape Shape, DistanceProxy Proxy)> castCircles = new();
 
     private bool Accepts(Fixture f, out Collider2D c)
     {
@@ -457,21 +455,33 @@ public sealed partial class PhysicsWorld
 
     private DistanceProxy CastProxy(Vector2 half, float radius, out Shape shape)
     {
+        // Callers alternate a few sizes (a look ahead and a shorter one behind), so every size
+        // asked for keeps its shape; the cache is dropped if a level asks for a great many.
         if (radius > 0)
         {
-            if (castCircle == null || castCircle.Radius != radius)
+            if (!castCircles.TryGetValue(radius, out var c))
             {
-                castCircle = new CircleShape(radius, 1f);
-                castCircleProxy = new DistanceProxy(castCircle, 0);
+                if (castCircles.Count >= MaxCachedCastShapes)
+                {
+                    castCircles.Clear();
+                }
+
+                var circle = new CircleShape(radius, 1f);
+                c = (circle, new DistanceProxy(circle, 0));
+                castCircles.Add(radius, c);
             }
 
-            shape = castCircle;
-            return castCircleProxy;
+            shape = c.Shape;
+            return c.Proxy;
         }
 
-        if (castBox == null || castBoxHalf != half)
+        if (!castBoxes.TryGetValue(half, out var b))
         {
-            castBoxHalf = half;
+            if (castBoxes.Count >= MaxCachedCastShapes)
+            {
+                castBoxes.Clear();
+            }
+
             var v = new Vertices(4)
             {
                 new(-half.X, -half.Y),
@@ -479,12 +489,13 @@ public sealed partial class PhysicsWorld
                 new(half.X, half.Y),
                 new(-half.X, half.Y),
             };
-            castBox = new PolygonShape(v, 1f);
-            castBoxProxy = new DistanceProxy(castBox, 0);
+            var box = new PolygonShape(v, 1f);
+            b = (box, new DistanceProxy(box, 0));
+            castBoxes.Add(half, b);
         }
 
-        shape = castBox;
-        return castBoxProxy;
+        shape = b.Shape;
+        return b.Proxy;
     }
 
     private bool CandidateCallback(Fixture f)

@@ -67,9 +67,9 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         var world = new PhysicsWorld(runtime);
         runtime.Services.Add(world);
-        runtime.AddFixedSystem(world.Step);
-        runtime.AddSystem(FrameStage.Update, world.SyncTransforms);
-        runtime.AddSystem(FrameStage.Routines, world.SyncTransforms);
+        runtime.AddFixedSystem("physics.step", world.Step);
+        runtime.AddSystem(FrameStage.Update, "physics.sync", world.SyncTransforms);
+        runtime.AddSystem(FrameStage.Routines, "physics.sync", world.SyncTransforms);
         return world;
     }
 

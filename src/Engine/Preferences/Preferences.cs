@@ -1,43 +1,84 @@
+using System.Buffers;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using System.Text;
 using System.Text.Json;
 
 namespace Lanternfield.Engine;
 
 /// <summary>
 /// Saved 32-bit integers by string key, kept in one JSON object file (prefs.json) in a data directory.
-/// Every change is written at once and atomically (temporary file in the same directory, flushed to
-/// disk, then renamed over the old file), so a crash leaves either the old or the new file, never a
-/// torn one. A file that cannot be read as such an object is moved aside to
-/// "prefs.json.corrupt-yyyyMMdd-HHmmss", reported once in the log, and play goes on from defaults.
-/// When the directory cannot be written, values stay in memory and the failure is logged once.
-/// Frame thread only.
+/// A change is held in memory and written by a writer thread at most <see cref="DefaultWriteDelay"/>
+/// later, so the frame never waits for the disk; changes in that window go out in one write.
+/// <see cref="Flush"/> writes at once (scene changes and exit call it). A write is atomic: a
+/// temporary file in the same directory, flushed to disk, renamed over the old file, then the folder
+/// itself flushed, so a crash leaves either the old or the new file, never a torn one. The file
+/// carries a checksum of its values ("#checksum"); a file without one still loads.
+/// A file that cannot be read as such an object (bad bytes, bad JSON, wrong types, a checksum that
+/// does not match) is moved aside to "prefs.json.corrupt-yyyyMMdd-HHmmss", reported in one warning,
+/// and play goes on from defaults. When the directory cannot be written, values stay in memory and
+/// the failure is logged once. One instance per folder: a lock file (prefs.lock) is held while the
+/// preferences are open; a second instance on the same folder reads the values but never writes or
+/// deletes anything there (<see cref="InUseElsewhere"/>).
+/// Reads and writes of values from the frame thread; <see cref="Flush"/> from any thread.
 /// </summary>
-public sealed class Preferences
+public sealed class Preferences : IDisposable
 {
     public const string FileName = "prefs.json";
+    public const string LockFileName = "prefs.lock";
     public const string DataDirectoryVariable = "LANTERNFIELD_DATA_DIR";
+
+    /// <summary>Key of the checksum entry in the file; never a value the game sees.</summary>
+    public const string ChecksumKey = "#checksum";
+
+    /// <summary>
+    /// Longest a change waits in memory before the writer thread saves it. With the time a write
+    /// takes it stays well under a quarter of a second, the most a crash may lose.
+    /// </summary>
+    public static readonly TimeSpan DefaultWriteDelay = TimeSpan.FromMilliseconds(100);
 
     private const string TempSuffix = ".tmp";
 
+    // A sharing violation: another process (or handle) holds the lock file.
+    private const int SharingViolation = unchecked((int)0x80070020);
+
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly Func<DateTime> clock;
-    private bool dirty;
-    private bool writeFailed;
+    private readonly TimeSpan writeDelay;
+
+    // Guards values (against the writer's snapshot), the version counters and the failure state.
+    private readonly object gate = new();
+
+    // One write at a time, whichever thread asks.
+    private readonly object writeGate = new();
+    private long version;
+    private long attemptedVersion;
+    private long savedVersion;
+    private bool failureReported;
+    private string? unreportedFailure;
     private bool readOnly;
+    private bool disposed;
+    private Thread? writer;
+    private FileStream? lockFile;
 
     /// <summary>Loads the preferences kept in <paramref name="dataDirectory"/> (created if missing).</summary>
     public Preferences(string dataDirectory)
-        : this(dataDirectory, () => DateTime.Now)
+        : this(dataDirectory, () => DateTime.Now, DefaultWriteDelay)
     {
     }
 
     internal Preferences(string dataDirectory, Func<DateTime> clock)
+        : this(dataDirectory, clock, DefaultWriteDelay)
+    {
+    }
+
+    internal Preferences(string dataDirectory, Func<DateTime> clock, TimeSpan writeDelay)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDirectory);
         DataDirectory = Path.GetFullPath(dataDirectory);
         FilePath = Path.Combine(DataDirectory, FileName);
         this.clock = clock;
+        this.writeDelay = writeDelay;
         Load();
     }
 
@@ -46,6 +87,7 @@ public sealed class Preferences
         DataDirectory = "";
         FilePath = "";
         clock = () => DateTime.Now;
+        writeDelay = TimeSpan.Zero;
         readOnly = true;
     }
 
@@ -54,6 +96,9 @@ public sealed class Preferences
 
     /// <summary>True when nothing is ever written to disk.</summary>
     public bool IsInMemory => FilePath.Length == 0;
+
+    /// <summary>True when another instance holds the folder: this one loaded its values but saves nothing.</summary>
+    public bool InUseElsewhere { get; private set; }
 
     public string DataDirectory { get; }
 
@@ -103,18 +148,22 @@ public sealed class Preferences
         return values.TryGetValue(key, out int v) ? v : defaultValue;
     }
 
-    /// <summary>Stores the value and writes the file at once.</summary>
+    /// <summary>Stores the value; the writer thread saves it within <see cref="DefaultWriteDelay"/>.</summary>
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (values.TryGetValue(key, out int old) && old == value && !dirty)
+        lock (gate)
         {
-            return;
+            if (values.TryGetValue(key, out int old) && old == value)
+            {
+                return;
+            }
+
+            values[key] = value;
+            version++;
         }
 
-        values[key] = value;
-        dirty = true;
-        Save();
+        Changed();
     }
 
     public bool HasKey(string key)
@@ -126,68 +175,85 @@ public sealed class Preferences
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (values.Remove(key))
+        lock (gate)
         {
-            dirty = true;
+            if (!values.Remove(key))
+            {
+                return;
+            }
+
+            version++;
         }
 
-        Save();
+        Changed();
     }
 
     public void DeleteAll()
     {
-        if (values.Count > 0)
+        lock (gate)
         {
+            if (values.Count == 0)
+            {
+                return;
+            }
+
             values.Clear();
-            dirty = true;
+            version++;
         }
 
-        Save();
+        Changed();
     }
 
-    /// <summary>Writes pending changes; a failure is logged (once until a write succeeds) and the values stay in memory.</summary>
-    public void Save()
+    /// <summary>Writes pending changes now; a failure is logged (once until a write succeeds) and the values stay in memory.</summary>
+    public void Flush()
     {
-        if (!dirty || readOnly)
-        {
-            return;
-        }
+        Write(background: false);
+        ReportFailure();
+    }
 
-        string temp = FilePath + TempSuffix;
-        try
+    /// <summary>Same as <see cref="Flush"/>.</summary>
+    public void Save() => Flush();
+
+    /// <summary>Writes what is pending, stops the writer thread and lets go of the folder.</summary>
+    public void Dispose()
+    {
+        Thread? running;
+        lock (gate)
         {
-            Directory.CreateDirectory(DataDirectory);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (disposed)
             {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    writer.WriteStartObject();
-                    var keys = new List<string>(values.Keys);
-                    keys.Sort(StringComparer.Ordinal);
-                    foreach (var key in keys)
-                    {
-                        writer.WriteNumber(key, values[key]);
-                    }
-
-                    writer.WriteEndObject();
-                }
-
-                stream.Flush(flushToDisk: true);
+                return;
             }
 
-            File.Move(temp, FilePath, overwrite: true);
-            dirty = false;
-            writeFailed = false;
+            disposed = true;
+            running = writer;
+            Monitor.PulseAll(gate);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+
+        running?.Join();
+        Flush();
+        lockFile?.Dispose();
+        lockFile = null;
+    }
+
+    /// <summary>The bytes the checksum covers: each key and value in key order, so the file's layout does not matter.</summary>
+    internal static int Checksum(IReadOnlyDictionary<string, int> entries)
+    {
+        var keys = new List<string>(entries.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        var buffer = new ArrayBufferWriter<byte>();
+        Span<byte> number = stackalloc byte[16];
+        foreach (var key in keys)
         {
-            TryDelete(temp);
-            if (!writeFailed)
-            {
-                writeFailed = true;
-                Log.Error($"Could not save preferences to '{FilePath}': {e.Message} Progress is kept in memory only until a save succeeds.");
-            }
+            int n = Encoding.UTF8.GetBytes(key, buffer.GetSpan(Encoding.UTF8.GetMaxByteCount(key.Length)));
+            buffer.Advance(n);
+            buffer.Write<byte>([0]);
+            entries[key].TryFormat(number, out int written, default, CultureInfo.InvariantCulture);
+            buffer.Write(number[..written]);
+            buffer.Write<byte>([(byte)'\n']);
         }
+
+        return unchecked((int)PngCodec.Crc(buffer.WrittenSpan));
     }
 
     private static OSPlatform CurrentPlatform()
@@ -211,6 +277,210 @@ public sealed class Preferences
         }
     }
 
+    /// <summary>Fills <paramref name="into"/> from the file's bytes; returns what is wrong, or null.</summary>
+    private static string? Parse(byte[] bytes, Dictionary<string, int> into)
+    {
+        if (bytes.Length == 0)
+        {
+            return "the file is empty";
+        }
+
+        if (ContentJson.FirstInvalidUtf8(bytes) is int bad)
+        {
+            return $"byte {bad} is not valid UTF-8";
+        }
+
+        try
+        {
+            using var document = JsonDocument.Parse(bytes);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                return $"the root is {root.ValueKind}, not an object";
+            }
+
+            int? checksum = null;
+            foreach (var property in root.EnumerateObject())
+            {
+                if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out int v))
+                {
+                    return $"the value of \"{property.Name}\" is not a 32-bit integer ({property.Value.GetRawText()})";
+                }
+
+                if (property.Name == ChecksumKey)
+                {
+                    checksum = v;
+                }
+                else
+                {
+                    into[property.Name] = v;
+                }
+            }
+
+            if (checksum is int stored && stored != Checksum(into))
+            {
+                return "its values do not match its checksum (the file was changed or damaged)";
+            }
+
+            return null;
+        }
+        catch (JsonException e)
+        {
+            return $"it is not valid JSON (line {e.LineNumber + 1}): {e.Message}";
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
+        {
+            return $"it could not be read: {e.Message}";
+        }
+    }
+
+    private void Changed()
+    {
+        ReportFailure();
+        if (readOnly)
+        {
+            return;
+        }
+
+        lock (gate)
+        {
+            if (disposed)
+            {
+                return;
+            }
+
+            if (writer == null)
+            {
+                writer = new Thread(WriterLoop) { IsBackground = true, Name = "Preferences writer" };
+                writer.Start();
+            }
+
+            Monitor.PulseAll(gate);
+        }
+    }
+
+    private void WriterLoop()
+    {
+        while (true)
+        {
+            lock (gate)
+            {
+                while (!disposed && version == attemptedVersion)
+                {
+                    Monitor.Wait(gate);
+                }
+
+                if (disposed)
+                {
+                    return;
+                }
+
+                // Let the changes of the next moments join this write; Dispose cuts the wait short and flushes itself.
+                Monitor.Wait(gate, writeDelay);
+                if (disposed)
+                {
+                    return;
+                }
+            }
+
+            Write(background: true);
+        }
+    }
+
+    private void Write(bool background)
+    {
+        if (readOnly)
+        {
+            return;
+        }
+
+        lock (writeGate)
+        {
+            Dictionary<string, int> snapshot;
+            long writing;
+            lock (gate)
+            {
+                writing = version;
+                attemptedVersion = writing;
+                if (writing == savedVersion)
+                {
+                    return;
+                }
+
+                snapshot = new Dictionary<string, int>(values, StringComparer.Ordinal);
+            }
+
+            string temp = FilePath + TempSuffix;
+            try
+            {
+                Directory.CreateDirectory(DataDirectory);
+                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                    {
+                        json.WriteStartObject();
+                        json.WriteNumber(ChecksumKey, Checksum(snapshot));
+                        var keys = new List<string>(snapshot.Keys);
+                        keys.Sort(StringComparer.Ordinal);
+                        foreach (var key in keys)
+                        {
+                            json.WriteNumber(key, snapshot[key]);
+                        }
+
+                        json.WriteEndObject();
+                    }
+
+                    stream.Flush(flushToDisk: true);
+                }
+
+                File.Move(temp, FilePath, overwrite: true);
+                DirectorySync.Sync(DataDirectory);
+                lock (gate)
+                {
+                    savedVersion = Math.Max(savedVersion, writing);
+                    failureReported = false;
+                    unreportedFailure = null;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                TryDelete(temp);
+                string message = $"Could not save preferences to '{FilePath}': {e.Message} Progress is kept in memory only until a save succeeds.";
+                lock (gate)
+                {
+                    if (!failureReported)
+                    {
+                        unreportedFailure ??= message;
+                    }
+                }
+            }
+        }
+
+        if (!background)
+        {
+            ReportFailure();
+        }
+    }
+
+    // The writer thread has no log sinks of the frame thread (test capture); its failures are told from here.
+    private void ReportFailure()
+    {
+        string? message;
+        lock (gate)
+        {
+            message = unreportedFailure;
+            if (message == null)
+            {
+                return;
+            }
+
+            unreportedFailure = null;
+            failureReported = true;
+        }
+
+        Log.Error(message);
+    }
+
     private void Load()
     {
         try
@@ -220,12 +490,20 @@ public sealed class Preferences
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Could not create the data directory '{DataDirectory}': {e.Message} Progress is kept in memory only.");
-            writeFailed = true;
+            failureReported = true;
             return;
         }
 
+        if (!TakeLock())
+        {
+            InUseElsewhere = true;
+            readOnly = true;
+            Log.Warning($"Another copy of the game is using the data folder '{DataDirectory}'; this one will not save progress.");
+        }
+
         // A leftover temporary file is a write that never completed; the real file is still whole.
-        if (File.Exists(FilePath + TempSuffix))
+        // Only the holder of the folder may clear it: in another instance's hands it is a write under way.
+        if (!InUseElsewhere && File.Exists(FilePath + TempSuffix))
         {
             TryDelete(FilePath + TempSuffix);
         }
@@ -255,41 +533,31 @@ public sealed class Preferences
         }
 
         values.Clear();
+        if (InUseElsewhere)
+        {
+            Log.Warning($"Preferences '{FilePath}' were unreadable ({fault}); playing from defaults.");
+            return;
+        }
+
         SetAside(fault);
     }
 
-    /// <summary>Fills <paramref name="into"/> from the file's bytes; returns what is wrong, or null.</summary>
-    private static string? Parse(byte[] bytes, Dictionary<string, int> into)
+    /// <summary>Holds prefs.lock for the life of these preferences; false when another holder has it.</summary>
+    private bool TakeLock()
     {
-        if (bytes.Length == 0)
-        {
-            return "the file is empty";
-        }
-
         try
         {
-            using var document = JsonDocument.Parse(bytes);
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                return $"the root is {root.ValueKind}, not an object";
-            }
-
-            foreach (var property in root.EnumerateObject())
-            {
-                if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out int v))
-                {
-                    return $"the value of \"{property.Name}\" is not a 32-bit integer ({property.Value.GetRawText()})";
-                }
-
-                into[property.Name] = v;
-            }
-
-            return null;
+            lockFile = new FileStream(Path.Combine(DataDirectory, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return true;
         }
-        catch (JsonException e)
+        catch (IOException e) when (e.HResult == SharingViolation || e.GetType() == typeof(IOException))
         {
-            return $"it is not valid JSON (line {e.LineNumber + 1}): {e.Message}";
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            // A read-only folder: nobody can write there, and the first failed save says so.
+            return true;
         }
     }
 
@@ -305,12 +573,12 @@ public sealed class Preferences
         try
         {
             File.Move(FilePath, target);
-            Log.Error($"Preferences '{FilePath}' were unreadable ({fault}); moved them to '{target}' and started from defaults.");
+            Log.Warning($"Preferences '{FilePath}' were unreadable ({fault}); moved them to '{target}' and started from defaults.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             readOnly = true;
-            Log.Error($"Preferences '{FilePath}' were unreadable ({fault}) and could not be moved aside ({e.Message}); playing from defaults, changes will not be saved.");
+            Log.Warning($"Preferences '{FilePath}' were unreadable ({fault}) and could not be moved aside ({e.Message}); playing from defaults, changes will not be saved.");
         }
     }
 }

@@ -46,7 +46,7 @@ public sealed class BitmapFont
             throw new ContentException($"font file '{ContentPaths.Relative(contentRoot, path)}' does not exist");
         }
 
-        return Parse(File.ReadAllText(path), ContentPaths.Relative(contentRoot, path), name);
+        return Parse(ContentText.Read(path, ContentPaths.Relative(contentRoot, path)), ContentPaths.Relative(contentRoot, path), name);
     }
 
     public static BitmapFont Parse(string text, string fileName, string name)

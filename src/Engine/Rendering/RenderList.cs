@@ -11,6 +11,7 @@ public sealed class RenderList
 {
     private RenderQuad[] quads = new RenderQuad[256];
     private Renderer[] order = new Renderer[64];
+    private Renderer[] gathered = new Renderer[64];
     private long[] keys = new long[64];
     private Renderer[] lastInput = new Renderer[64];
     private long[] lastKeys = new long[64];
@@ -60,11 +61,10 @@ public sealed class RenderList
         ppu = cam.pixelsPerUnit;
         centre = cam.SnappedCentrePixels;
 
-        var renderers = RenderRegistry.Of(runtime).Renderers;
-        int n = 0;
-        if (order.Length < renderers.Count)
+        int candidates = RenderRegistry.Of(runtime).Gather(ViewBounds, ref gathered);
+        if (order.Length < candidates)
         {
-            int size = Math.Max(renderers.Count, order.Length * 2);
+            int size = Math.Max(candidates, order.Length * 2);
             order = new Renderer[size];
             keys = new long[size];
             lastInput = new Renderer[size];
@@ -74,12 +74,15 @@ public sealed class RenderList
             lastCount = -1;
         }
 
-        // Gather in registry order; when nothing changed since the last frame (the usual case)
-        // the last frame's sorted order is reused instead of sorting again.
+        int n = 0;
+        // Gather the renderers near the view from the registry's grid; when nothing changed since
+        // the last frame (the usual case) the last frame's sorted order is reused instead of
+        // sorting again.
         bool same = true;
-        for (int i = 0; i < renderers.Count; i++)
+        for (int i = 0; i < candidates; i++)
         {
-            var r = renderers[i];
+            var r = gathered[i];
+            gathered[i] = null!;
             if (!r.enabled || r.IsDestroyed)
             {
                 continue;

@@ -16,6 +16,17 @@ public abstract class Renderer : Component
     [NonSerialized] internal int pageId;
     [NonSerialized] internal RenderList? pageList;
 
+    // Where the registry's grid holds it: a cell key, or in the list of the always drawn.
+    [NonSerialized] internal long gridCell;
+    [NonSerialized] internal int gridIndex = -1;
+    [NonSerialized] internal bool inAlways;
+
+    /// <summary>
+    /// How far, in world units, what it draws may reach from its object's position; a negative
+    /// value (tile maps, lines) means it is never culled by position and is gathered every frame.
+    /// </summary>
+    internal virtual float CullReach => -1f;
+
     /// <summary>A disabled renderer draws nothing; its object goes on.</summary>
     public bool enabled = true;
 

@@ -10,7 +10,21 @@ namespace Lanternfield.Engine;
 /// </summary>
 public sealed class SpriteRenderer : Renderer
 {
-    public Sprite? sprite;
+    private Sprite? spriteValue;
+
+    /// <summary>What it draws; a new sprite may reach further, so the render grid files it again.</summary>
+    public Sprite? sprite
+    {
+        get => spriteValue;
+        set
+        {
+            if (!ReferenceEquals(spriteValue, value))
+            {
+                spriteValue = value;
+                registry?.Refile(this);
+            }
+        }
+    }
 
     [NonSerialized] private Transform? cachedTransform;
 
@@ -21,6 +35,22 @@ public sealed class SpriteRenderer : Renderer
     public bool flipY;
 
     internal override PixelImage? BatchTexture => sprite?.Texture;
+
+    internal override float CullReach
+    {
+        get
+        {
+            var s = sprite;
+            if (s == null)
+            {
+                return 0f;
+            }
+
+            var scale = (cachedTransform ??= transform).lossyScale;
+            float size = MathF.Max(s.Rect.Width, s.Rect.Height) / s.PixelsPerUnit;
+            return size * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        }
+    }
 
     internal override void Emit(RenderList list)
     {

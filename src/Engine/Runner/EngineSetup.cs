@@ -8,7 +8,7 @@ public static class EngineSetup
         var input = new InputSystem();
         InputSystem.Current = input;
         runtime.Services.Add(input);
-        runtime.AddSystem(FrameStage.Input, input.Update);
+        runtime.AddSystem(FrameStage.Input, InputSystem.SystemName, input.Update);
 
         runtime.Services.Add(options.DataDirectory != null ? new Preferences(options.DataDirectory) : Preferences.InMemory());
         runtime.Services.Add(new RandomSource(options.Seed));
@@ -16,7 +16,6 @@ public static class EngineSetup
 
         PhysicsWorld.Install(runtime);
 
-        // UI after the input devices, so a frame's key presses and pointer events land in the same Input step.
         UIEventSystem.For(runtime);
         AudioMixer.For(runtime);
         AnimationSystem.For(runtime);

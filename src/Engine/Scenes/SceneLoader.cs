@@ -30,6 +30,11 @@ public sealed class SceneLoader
     /// <summary>The load in progress, if any.</summary>
     public AsyncOperation? Loading => background;
 
+    /// <summary>Called after a scene activates, with its name and the milliseconds of real time its build and activation took (a background load counts only its own chunks).</summary>
+    public Action<string, double>? SceneLoaded { get; set; }
+
+    private long backgroundTicks;
+
     public void AddSource(ISceneSource source) => sources.Add(source);
 
     public void SetBuildList(IEnumerable<string> names)
@@ -102,6 +107,7 @@ public sealed class SceneLoader
         op.build = new SceneBuild(name);
         op.builder = BuildIterator(source!, name, op.build).GetEnumerator();
         background = op;
+        backgroundTicks = 0;
         return op;
     }
 
@@ -132,6 +138,7 @@ public sealed class SceneLoader
             return;
         }
 
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         if (!op.ready)
         {
             bool more;
@@ -140,6 +147,7 @@ public sealed class SceneLoader
                 more = op.builder!.MoveNext();
             }
 
+            backgroundTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
             if (more)
             {
                 op.progress = Math.Clamp(op.builder.Current, 0f, 1f) * 0.9f;
@@ -162,6 +170,8 @@ public sealed class SceneLoader
         {
             background = null;
             Activate(op.SceneName, op.buildIndex, op.build!);
+            backgroundTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+            SceneLoaded?.Invoke(op.SceneName, backgroundTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
             op.progress = 1f;
             op.isDone = true;
         }
@@ -180,6 +190,7 @@ public sealed class SceneLoader
             background = null;
         }
 
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var build = new SceneBuild(name);
         using (runtime.BuildInto(build))
         {
@@ -196,6 +207,7 @@ public sealed class SceneLoader
         }
 
         Activate(name, buildList.IndexOf(name), build);
+        SceneLoaded?.Invoke(name, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         return true;
     }
 
@@ -229,6 +241,8 @@ public sealed class SceneLoader
 
     private void Activate(string name, int buildIndex, SceneBuild build)
     {
+        // A scene change is a moment the player expects progress to be on disk.
+        runtime.Services.Get<Preferences>()?.Flush();
         var old = ActiveScene;
         if (old != null)
         {

@@ -9,6 +9,7 @@ public sealed class TemplateStore
     private readonly Runtime runtime;
     private readonly Dictionary<string, GameObject?> templates = new(StringComparer.Ordinal);
     private readonly List<ITemplateSource> sources = new();
+    private readonly HashSet<string> missing = new(StringComparer.Ordinal);
 
     internal TemplateStore(Runtime runtime) => this.runtime = runtime;
 
@@ -27,11 +28,12 @@ public sealed class TemplateStore
         return go;
     }
 
+    /// <summary>Whether a template of that name exists, built or not: one that failed to build is still known (its own errors say why).</summary>
     public bool Contains(string name)
     {
-        if (templates.TryGetValue(name, out var t))
+        if (templates.ContainsKey(name))
         {
-            return t != null;
+            return true;
         }
 
         foreach (var s in sources)
@@ -54,10 +56,12 @@ public sealed class TemplateStore
         }
 
         GameObject? built = null;
+        bool found = false;
         foreach (var s in sources)
         {
             if (s.Contains(name))
             {
+                found = true;
                 using (runtime.BuildTemplates())
                 {
                     built = s.Build(name);
@@ -67,9 +71,15 @@ public sealed class TemplateStore
             }
         }
 
-        if (built == null)
+        // A source that has the template but could not build it has already said why.
+        if (!found)
         {
-            Log.Error($"There is no template named '{name}'.");
+            if (missing.Add(name))
+            {
+                Log.Error($"There is no template named '{name}'.");
+            }
+
+            return null;
         }
 
         templates[name] = built;

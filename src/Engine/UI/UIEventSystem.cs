@@ -36,8 +36,9 @@ public sealed class UIEventSystem
             pointers[i] = new PointerState(i);
         }
 
-        runtime.AddSystem(FrameStage.Input, ProcessInput);
-        runtime.AddSystem(FrameStage.Draw, Rebuild);
+        // After the input devices, so a frame's key presses and pointer events land in the same Input step.
+        runtime.AddSystem(FrameStage.Input, "ui.events", ProcessInput, after: InputSystem.SystemName);
+        runtime.AddSystem(FrameStage.Draw, "ui.layout", Rebuild);
     }
 
     /// <summary>The runtime's UI system, attached on first use.</summary>

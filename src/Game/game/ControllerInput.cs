@@ -15,7 +15,17 @@ public class ControllerInput : Behaviour, IListener
     /// <summary>Direction commanded: (1, 0) right, (−1, 0) left, (0, −1) down, (0, 0) stopped.</summary>
     public delegate void InputEvent(Vector2 direction);
 
-    private static ControllerInput? instance;
+    // One per runtime, so worlds side by side (tests) never share it.
+
+    private static ControllerInput? instance
+
+    {
+
+        get => RuntimeLocal<ControllerInput>.Value;
+
+        set => RuntimeLocal<ControllerInput>.Value = value;
+
+    }
 
     /// <summary>The level's player character, found at first activation.</summary>
     [NonSerialized]
@@ -46,8 +56,14 @@ public class ControllerInput : Behaviour, IListener
     [NonSerialized]
     public bool isMovingRight;
 
-    /// <summary>Raised with the commanded direction; subscribers unsubscribe themselves.</summary>
-    public static event InputEvent? inputEvent;
+    /// <summary>Raised with the commanded direction; subscribers unsubscribe themselves. Kept per runtime.</summary>
+    public static event InputEvent? inputEvent
+    {
+        add => RuntimeEvent<InputEvent>.Add(value);
+        remove => RuntimeEvent<InputEvent>.Remove(value);
+    }
+
+    private static void RaiseInput(Vector2 direction) => RuntimeEvent<InputEvent>.Handlers?.Invoke(direction);
 
     public static ControllerInput? Instance => instance ? instance : null;
 
@@ -133,7 +149,7 @@ public class ControllerInput : Behaviour, IListener
 
         Player?.MoveLeft();
         isMovingLeft = true;
-        inputEvent?.Invoke(new Vector2(-1, 0));
+        RaiseInput(new Vector2(-1, 0));
     }
 
     public void MoveRight()
@@ -145,7 +161,7 @@ public class ControllerInput : Behaviour, IListener
 
         Player?.MoveRight();
         isMovingRight = true;
-        inputEvent?.Invoke(new Vector2(1, 0));
+        RaiseInput(new Vector2(1, 0));
     }
 
     /// <summary>Drop through a one-way platform.</summary>
@@ -157,7 +173,7 @@ public class ControllerInput : Behaviour, IListener
         }
 
         Player?.FallDown();
-        inputEvent?.Invoke(new Vector2(0, -1));
+        RaiseInput(new Vector2(0, -1));
     }
 
     /// <summary>Clears both held directions (also when only one of two held keys is released).</summary>
@@ -171,7 +187,7 @@ public class ControllerInput : Behaviour, IListener
         Player?.StopMove();
         isMovingLeft = false;
         isMovingRight = false;
-        inputEvent?.Invoke(Vector2.Zero);
+        RaiseInput(Vector2.Zero);
     }
 
     public void Jump()

@@ -8,7 +8,12 @@ namespace Lanternfield.Game;
 /// </summary>
 public class DefaultValue : Behaviour
 {
-    private static DefaultValue? instance;
+    // One per runtime, so worlds side by side (tests) never share it.
+    private static DefaultValue? instance
+    {
+        get => RuntimeLocal<DefaultValue>.Value;
+        set => RuntimeLocal<DefaultValue>.Value = value;
+    }
 
     /// <summary>The current scene's defaults, or null (also once its scene was left).</summary>
     public static DefaultValue? Instance

@@ -8,7 +8,12 @@ namespace Lanternfield.Game;
 /// </summary>
 public class DefaultValueKeyboard : Behaviour
 {
-    private static DefaultValueKeyboard? instance;
+    // One per runtime, so worlds side by side (tests) never share it.
+    private static DefaultValueKeyboard? instance
+    {
+        get => RuntimeLocal<DefaultValueKeyboard>.Value;
+        set => RuntimeLocal<DefaultValueKeyboard>.Value = value;
+    }
 
     public static DefaultValueKeyboard? Instance => instance ? instance : null;
 

@@ -31,7 +31,17 @@ public class GameManager : Behaviour
         Waiting = 4,
     }
 
-    private static GameManager? instance;
+    // One per runtime, so worlds side by side (tests) never share it.
+
+    private static GameManager? instance
+
+    {
+
+        get => RuntimeLocal<GameManager>.Value;
+
+        set => RuntimeLocal<GameManager>.Value = value;
+
+    }
 
     // One list per nesting depth: a listener may itself cause another broadcast.
     private readonly List<List<Behaviour>> snapshots = new();

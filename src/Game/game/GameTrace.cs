@@ -30,6 +30,23 @@ public static class GameTrace
         trace.AddProvider("timer", () => LevelManager.Instance is { } timer ? timer.currentTimer : null);
         trace.AddProvider("levelPlaying", () => (double?)ProgressStore.levelPlaying);
         trace.AddProvider("levelHighest", () => (double?)ProgressStore.LevelHighest);
+        trace.AddProvider("enemies", EnemyCount.Living);
+        trace.AddProvider("checkpoint", WriteCheckpoint);
+    }
+
+    /// <summary>Where the game manager would put the player back: its current checkpoint; null outside a level.</summary>
+    private static void WriteCheckpoint(Utf8JsonWriter json)
+    {
+        if (GameManager.Instance is not { } gm)
+        {
+            json.WriteNullValue();
+            return;
+        }
+
+        json.WriteStartObject();
+        json.WriteNumber("x", Math.Round(gm.currentCheckpoint.X, 4));
+        json.WriteNumber("y", Math.Round(gm.currentCheckpoint.Y, 4));
+        json.WriteEndObject();
     }
 
     private static string? StateName()

@@ -11,7 +11,12 @@ namespace Lanternfield.Game;
 /// </summary>
 public class LevelManager : Behaviour, IListener
 {
-    private static LevelManager? instance;
+    // One per runtime, so worlds side by side (tests) never share it.
+    private static LevelManager? instance
+    {
+        get => RuntimeLocal<LevelManager>.Value;
+        set => RuntimeLocal<LevelManager>.Value = value;
+    }
 
     /// <summary>Seconds the level allows.</summary>
     public int timer = 120;

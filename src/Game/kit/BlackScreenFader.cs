@@ -9,7 +9,12 @@ namespace Lanternfield.Game;
 /// </summary>
 public class BlackScreenFader : Behaviour
 {
-    private static BlackScreenFader? instance;
+    // One per runtime, so worlds side by side (tests) never share it.
+    private static BlackScreenFader? instance
+    {
+        get => RuntimeLocal<BlackScreenFader>.Value;
+        set => RuntimeLocal<BlackScreenFader>.Value = value;
+    }
     private float from;
     private float to;
     private float duration;

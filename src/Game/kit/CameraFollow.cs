@@ -50,9 +50,12 @@ public class CameraFollow : Behaviour
 
     /// <summary>Follow only when told to (<see cref="DoFollowPlayer"/>), not on its own.</summary>
     public bool manualControl;
-
-    [NonSerialized]
-    private static CameraFollow? instance;
+    // One per runtime, so worlds side by side (tests) never share it.
+    private static CameraFollow? instance
+    {
+        get => RuntimeLocal<CameraFollow>.Value;
+        set => RuntimeLocal<CameraFollow>.Value = value;
+    }
 
     [NonSerialized]
     private Vector2 focusCentre;

@@ -11,7 +11,12 @@ namespace Lanternfield.Game;
 /// </summary>
 public class CharacterHolder : Behaviour
 {
-    private static CharacterHolder? instance;
+    // One per runtime, so worlds side by side (tests) never share it.
+    private static CharacterHolder? instance
+    {
+        get => RuntimeLocal<CharacterHolder>.Value;
+        set => RuntimeLocal<CharacterHolder>.Value = value;
+    }
 
     /// <summary>The playable character templates, in shop order (editor).</summary>
     public List<GameObject> characters = new();

@@ -10,7 +10,12 @@ namespace Lanternfield.Game;
 /// </summary>
 public class HomeScreen : Behaviour
 {
-    private static HomeScreen? instance;
+    // One per runtime, so worlds side by side (tests) never share it.
+    private static HomeScreen? instance
+    {
+        get => RuntimeLocal<HomeScreen>.Value;
+        set => RuntimeLocal<HomeScreen>.Value = value;
+    }
     private bool loading;
 
     /// <summary>Loading screen, hidden until a scene is asked for.</summary>

@@ -10,8 +10,12 @@ namespace Lanternfield.Game;
 /// </summary>
 public class ScreenShake : Behaviour
 {
-    [NonSerialized]
-    private static ScreenShake? instance;
+    // One per runtime, so worlds side by side (tests) never share it.
+    private static ScreenShake? instance
+    {
+        get => RuntimeLocal<ScreenShake>.Value;
+        set => RuntimeLocal<ScreenShake>.Value = value;
+    }
 
     [NonSerialized]
     private float timeLeft;

@@ -10,7 +10,12 @@ namespace Lanternfield.Game;
 /// </summary>
 public class SoundManager : Behaviour
 {
-    private static SoundManager? instance;
+    // One per runtime, so worlds side by side (tests) never share it.
+    private static SoundManager? instance
+    {
+        get => RuntimeLocal<SoundManager>.Value;
+        set => RuntimeLocal<SoundManager>.Value = value;
+    }
 
     /// <summary>Played once when a level opens ("levelStart").</summary>
     public AudioClip? soundLevelStart;

@@ -14,7 +14,17 @@ public class AndriodRelay : Behaviour
     /// <summary>What runs when a rewarded video has been watched.</summary>
     public delegate void VideoCallBacks();
 
-    private static AndriodRelay? instance;
+    // One per runtime, so worlds side by side (tests) never share it.
+
+    private static AndriodRelay? instance
+
+    {
+
+        get => RuntimeLocal<AndriodRelay>.Value;
+
+        set => RuntimeLocal<AndriodRelay>.Value = value;
+
+    }
 
     /// <summary>The callback of the last rewarded video asked for; each request replaces it and it is never cleared.</summary>
     [NonSerialized]

@@ -13,7 +13,12 @@ namespace Lanternfield.Game;
 /// </summary>
 public class GameMode : Behaviour
 {
-    private static GameMode? instance;
+    // One per runtime, so worlds side by side (tests) never share it.
+    private static GameMode? instance
+    {
+        get => RuntimeLocal<GameMode>.Value;
+        set => RuntimeLocal<GameMode>.Value = value;
+    }
     private readonly GUIStyle overlayStyle = new() { textColor = Color.white, alignment = TextAnchor.UpperLeft };
     private string overlayText = "";
     private string resolutionText = "";

@@ -15,10 +15,14 @@ public partial class Player
     public delegate void HealthChange(int health);
 
     /// <summary>
-    /// Subscribers for the whole program; the player empties the list when it is created, before
+    /// Subscribers in this runtime; the player empties the list when it is created, before
     /// the level's subscribers (the health bar) subscribe.
     /// </summary>
-    public static event HealthChange? healthChangeEvent;
+    public static event HealthChange? healthChangeEvent
+    {
+        add => RuntimeEvent<HealthChange>.Add(value);
+        remove => RuntimeEvent<HealthChange>.Remove(value);
+    }
 
     /// <summary>Hearts when full.</summary>
     public int maxHealth = 3;
@@ -64,10 +68,10 @@ public partial class Player
     [NonSerialized]
     private Coroutine? blinkRoutine;
 
-    private static void RaiseHealthChange(int health) => healthChangeEvent?.Invoke(health);
+    private static void RaiseHealthChange(int health) => RuntimeEvent<HealthChange>.Handlers?.Invoke(health);
 
     /// <summary>Empties the program-wide health subscriber list.</summary>
-    public static void ClearHealthChangeSubscribers() => healthChangeEvent = null;
+    public static void ClearHealthChangeSubscribers() => RuntimeEvent<HealthChange>.Clear();
 
     private void StartHealth() => Health = maxHealth;
 

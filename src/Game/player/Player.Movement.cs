@@ -38,6 +38,35 @@ public partial class Player
     [NonSerialized]
     public int numberOfJumpLeft;
 
+    /// <summary>
+    /// Seconds after walking off a ledge in which a jump still counts as a ground jump; 0 turns
+    /// it off. Players expect about 0.1 s on the desktop.
+    /// </summary>
+    public float coyoteTime;
+
+    /// <summary>
+    /// Seconds before landing in which a jump press that did nothing is kept and fires on landing;
+    /// a parachute press refused on the ground is kept as long and opens it once airborne. 0 turns
+    /// both off.
+    /// </summary>
+    public float jumpBufferTime;
+
+    /// <summary>Coyote time left since the feet left the ground without a jump, seconds.</summary>
+    [NonSerialized]
+    public float coyoteLeft;
+
+    /// <summary>Time left on a buffered jump press, seconds.</summary>
+    [NonSerialized]
+    public float jumpBufferLeft;
+
+    /// <summary>The buffered jump was released before it fired: it becomes a short jump.</summary>
+    [NonSerialized]
+    public bool jumpBufferReleased;
+
+    /// <summary>Time left on a buffered parachute press, seconds.</summary>
+    [NonSerialized]
+    public float parachuteBufferLeft;
+
     /// <summary>Pooled effect placed on each jump; may be empty.</summary>
     public GameObject? JumpEffect;
 
@@ -206,6 +235,9 @@ public partial class Player
         SetAnimBool("isFrozen", isFreezing);
 
         float dt = Time.deltaTime;
+        coyoteLeft -= dt;
+        jumpBufferLeft -= dt;
+        parachuteBufferLeft -= dt;
         float targetX = input.X * moveSpeed * mulSpeedc;
         velocity.X = Mathf.SmoothDamp(velocity.X, targetX, ref velocityXSmoothing, below ? accelerationTimeGrounded : accelerationTimeAirborne, dt);
         velocity.Y += gravity * dt;
@@ -297,6 +329,7 @@ public partial class Player
 
         if (controller.below)
         {
+            coyoteLeft = coyoteTime;
             timeToWallUnstick = 0;
             numberOfJumpLeft = 0;
             allowGrapNextWall = false;
@@ -316,11 +349,39 @@ public partial class Player
         else
         {
             controller.solidMask |= 1 << Layers.Enemies;
+            if (parachuteBufferLeft > 0 && isPlaying)
+            {
+                parachuteBufferLeft = 0;
+                isUsingPatachute = true;
+            }
+        }
+
+        if (controller.below && jumpBufferLeft > 0)
+        {
+            FireBufferedJump();
         }
 
         if (!isDead)
         {
             CameraFollow.Instance?.DoFollowPlayer();
+        }
+    }
+
+    /// <summary>A jump pressed just before landing goes off now, short when it was already released.</summary>
+    private void FireBufferedJump()
+    {
+        jumpBufferLeft = 0;
+        bool released = jumpBufferReleased;
+        jumpBufferReleased = false;
+        if (!isPlaying || isDead)
+        {
+            return;
+        }
+
+        Jump();
+        if (released)
+        {
+            JumpOff();
         }
     }
 
@@ -420,6 +481,8 @@ public partial class Player
 
         if (wallSliding)
         {
+            coyoteLeft = 0;
+            jumpBufferLeft = 0;
             allowCheckWall = false;
             wallSliding = false;
             numberOfJumpLeft = 0;
@@ -443,8 +506,11 @@ public partial class Player
             Invoke("AllowCheckWall", delay);
             PlayRandomSound(jumpSound, jumpSoundVolume);
         }
-        else if (isGrounded)
+        else if (isGrounded || (coyoteLeft > 0 && velocity.Y <= 0))
         {
+            // Just off a ledge still counts as the ground.
+            coyoteLeft = 0;
+            jumpBufferLeft = 0;
             velocity.Y = maxJumpVelocity;
             PlaceJumpEffect();
             PlayRandomSound(jumpSound, jumpSoundVolume);
@@ -455,6 +521,9 @@ public partial class Player
             numberOfJumpLeft--;
             if (numberOfJumpLeft <= 0)
             {
+                // Kept for the landing, if it comes soon enough.
+                jumpBufferLeft = jumpBufferTime;
+                jumpBufferReleased = false;
                 return;
             }
 
@@ -468,6 +537,11 @@ public partial class Player
     /// <summary>Jump released: a tap jumps about <see cref="minJumpHeight"/>.</summary>
     public void JumpOff()
     {
+        if (jumpBufferLeft > 0)
+        {
+            jumpBufferReleased = true;
+        }
+
         if (velocity.Y > minJumpVelocity)
         {
             velocity.Y = minJumpVelocity;
@@ -496,6 +570,7 @@ public partial class Player
     /// <param name="force">New velocity, world units per second.</param>
     public void SetForce(Vector2 force, bool springPush = false)
     {
+        coyoteLeft = 0;
         if (springPush)
         {
             numberOfJumpLeft = numberOfJumpMax;
@@ -511,8 +586,15 @@ public partial class Player
     /// <param name="force">Velocity added, world units per second.</param>
     public void AddForce(Vector2 force) => velocity += new Vector3(force.X, force.Y, 0);
 
-    /// <summary>Opens the parachute only where it can be used; closing always works.</summary>
-    public void SetParachute(bool useParachute) => isUsingPatachute = useParachute && canUseParachute();
+    /// <summary>
+    /// Opens the parachute only where it can be used; closing always works. A press refused on the
+    /// ground is kept for <see cref="jumpBufferTime"/> and opens it as soon as the feet leave the ground.
+    /// </summary>
+    public void SetParachute(bool useParachute)
+    {
+        isUsingPatachute = useParachute && canUseParachute();
+        parachuteBufferLeft = useParachute && !isUsingPatachute ? jumpBufferTime : 0;
+    }
 
     public bool canUseParachute() => isWindyZone() || !isGrounded;
 

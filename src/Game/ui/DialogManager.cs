@@ -12,7 +12,12 @@ namespace Lanternfield.Game;
 /// </summary>
 public class DialogManager : Behaviour
 {
-    private static DialogManager? instance;
+    // One per runtime, so worlds side by side (tests) never share it.
+    private static DialogManager? instance
+    {
+        get => RuntimeLocal<DialogManager>.Value;
+        set => RuntimeLocal<DialogManager>.Value = value;
+    }
 
     /// <summary>The dialog panel, hidden when idle.</summary>
     public GameObject? Panel;

@@ -5,7 +5,12 @@ namespace Lanternfield.Game;
 /// <summary>The face sets of the characters, looked up by character number. One per scene, in <see cref="Instance"/>.</summary>
 public class DialogPlayerImages : Behaviour
 {
-    private static DialogPlayerImages? instance;
+    // One per runtime, so worlds side by side (tests) never share it.
+    private static DialogPlayerImages? instance
+    {
+        get => RuntimeLocal<DialogPlayerImages>.Value;
+        set => RuntimeLocal<DialogPlayerImages>.Value = value;
+    }
 
     public PlayerImage[] listPlayerImage = Array.Empty<PlayerImage>();
 

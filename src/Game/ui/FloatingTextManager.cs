@@ -6,7 +6,12 @@ namespace Lanternfield.Game;
 /// <summary>Shows world-anchored floating texts (damage numbers and the like) from a pooled template.</summary>
 public class FloatingTextManager : Behaviour
 {
-    private static FloatingTextManager? instance;
+    // One per runtime, so worlds side by side (tests) never share it.
+    private static FloatingTextManager? instance
+    {
+        get => RuntimeLocal<FloatingTextManager>.Value;
+        set => RuntimeLocal<FloatingTextManager>.Value = value;
+    }
 
     /// <summary>Template of one floating text (required).</summary>
     public GameObject? FloatingText;

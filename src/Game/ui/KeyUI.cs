@@ -8,7 +8,12 @@ namespace Lanternfield.Game;
 /// </summary>
 public class KeyUI : Behaviour
 {
-    private static KeyUI? instance;
+    // One per runtime, so worlds side by side (tests) never share it.
+    private static KeyUI? instance
+    {
+        get => RuntimeLocal<KeyUI>.Value;
+        set => RuntimeLocal<KeyUI>.Value = value;
+    }
 
     public Animator? anim;
 

@@ -21,8 +21,21 @@ public class MenuManager : Behaviour
     /// <summary>A level's scene is this followed by the level number.</summary>
     public const string LevelScenePrefix = "Level ";
 
-    private static MenuManager? instance;
+    // One per runtime, so worlds side by side (tests) never share it.
+
+    private static MenuManager? instance
+
+    {
+
+        get => RuntimeLocal<MenuManager>.Value;
+
+        set => RuntimeLocal<MenuManager>.Value = value;
+
+    }
     private bool changingScene;
+
+    // Until the opening routine hands over to play, the start panel stays up and the HUD hidden.
+    private bool opening = true;
     private int tracedMask = -1;
     private string? tracedPanels;
 
@@ -125,7 +138,7 @@ public class MenuManager : Behaviour
         else if (GamePause == null || GamePause.activeSelf)
         {
             Show(GamePause, false);
-            Show(GUI, !HideGUI);
+            Show(GUI, !HideGUI && !opening);
             Time.timeScale = 1;
             sound?.PauseMusic(false);
         }
@@ -238,7 +251,9 @@ public class MenuManager : Behaviour
         Show(GUI, false);
         Show(Gameover, false);
         Show(GameFinish, false);
-        Show(GamePause, false);
+        // A pause pressed on the level's very first frames came before this: keep its panel, so the
+        // frozen opening can be resumed from it rather than waiting on stopped time for ever.
+        Show(GamePause, Time.timeScale == 0 && GamePause != null && GamePause.activeSelf);
         Show(SaveMe, false);
         Show(Loading, false);
         StartCoroutine(OpeningCo(2));
@@ -279,6 +294,7 @@ public class MenuManager : Behaviour
         }
 
         yield return new WaitForSeconds(0.5f);
+        opening = false;
         Show(Startmenu, false);
         Show(GUI, !HideGUI);
         if (GameManager.Instance is { } gm)

@@ -9,7 +9,12 @@ namespace Lanternfield.Game;
 /// </summary>
 public class Menu_GUI : Behaviour
 {
-    private static Menu_GUI? instance;
+    // One per runtime, so worlds side by side (tests) never share it.
+    private static Menu_GUI? instance
+    {
+        get => RuntimeLocal<Menu_GUI>.Value;
+        set => RuntimeLocal<Menu_GUI>.Value = value;
+    }
 
     /// <summary>Saved bullets, or "Unlimited".</summary>
     public Text? bulletText;
@@ -104,7 +109,7 @@ public class Menu_GUI : Behaviour
             if (t != shownTimer)
             {
                 shownTimer = t;
-                timerText.text = t.ToString("000");
+                timerText.text = NumberText.Padded(t, 3);
             }
         }
 
@@ -114,7 +119,7 @@ public class Menu_GUI : Behaviour
             if (coins != shownCoins)
             {
                 shownCoins = coins;
-                coinText.text = coins.ToString("0");
+                coinText.text = NumberText.Of(coins);
             }
         }
 
@@ -126,7 +131,7 @@ public class Menu_GUI : Behaviour
             {
                 shownUnlimited = unlimited;
                 shownBullets = bullets;
-                bulletText.text = unlimited ? "Unlimited" : bullets.ToString();
+                bulletText.text = unlimited ? "Unlimited" : NumberText.Of(bullets);
             }
         }
 
@@ -136,7 +141,7 @@ public class Menu_GUI : Behaviour
             if (lives != shownLives)
             {
                 shownLives = lives;
-                liveTxt.text = lives.ToString();
+                liveTxt.text = NumberText.Of(lives);
             }
         }
     }

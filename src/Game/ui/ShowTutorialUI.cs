@@ -10,7 +10,12 @@ namespace Lanternfield.Game;
 /// </summary>
 public class ShowTutorialUI : Behaviour
 {
-    private static ShowTutorialUI? instance;
+    // One per runtime, so worlds side by side (tests) never share it.
+    private static ShowTutorialUI? instance
+    {
+        get => RuntimeLocal<ShowTutorialUI>.Value;
+        set => RuntimeLocal<ShowTutorialUI>.Value = value;
+    }
     private Action<InputAction.CallbackContext>? onJump;
 
     /// <summary>The window.</summary>

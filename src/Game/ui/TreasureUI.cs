@@ -11,7 +11,12 @@ namespace Lanternfield.Game;
 /// </summary>
 public class TreasureUI : Behaviour
 {
-    private static TreasureUI? instance;
+    // One per runtime, so worlds side by side (tests) never share it.
+    private static TreasureUI? instance
+    {
+        get => RuntimeLocal<TreasureUI>.Value;
+        set => RuntimeLocal<TreasureUI>.Value = value;
+    }
     private Action<InputAction.CallbackContext>? onJump;
 
     /// <summary>The window.</summary>

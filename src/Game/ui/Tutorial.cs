@@ -8,7 +8,12 @@ namespace Lanternfield.Game;
 /// </summary>
 public class Tutorial : Behaviour
 {
-    private static Tutorial? instance;
+    // One per runtime, so worlds side by side (tests) never share it.
+    private static Tutorial? instance
+    {
+        get => RuntimeLocal<Tutorial>.Value;
+        set => RuntimeLocal<Tutorial>.Value = value;
+    }
 
     public Image? ImageTut;
 

@@ -10,7 +10,12 @@ namespace Lanternfield.Game;
 /// </summary>
 public class Magnet : Behaviour
 {
-    private static Magnet? instance;
+    // One per runtime, so worlds side by side (tests) never share it.
+    private static Magnet? instance
+    {
+        get => RuntimeLocal<Magnet>.Value;
+        set => RuntimeLocal<Magnet>.Value = value;
+    }
 
     /// <summary>HUD object shown while the magnet works.</summary>
     public GameObject? icon;

@@ -45,6 +45,31 @@ public sealed class ContactTests : IDisposable
         Assert.Equal("TriggerExit:zone", log.Lines[^1]);
     }
 
+    [Fact]
+    public void AMovingTriggerMeetsStillShapesOfBothKindsAndStillPairsStaySilent()
+    {
+        // Still shapes never look for partners themselves; the moving side finds them.
+        var solid = PhysicsFixture.Box("solid", new Vector2(0, 0), new Vector2(1, 1));
+        var zone = PhysicsFixture.Box("zone", new Vector2(3, 0), new Vector2(1, 1), trigger: true);
+        var stillZone = PhysicsFixture.Box("stillZone", new Vector2(3, 0.2f), new Vector2(1, 1), trigger: true);
+        var stillLog = stillZone.AddComponent<ContactLog>();
+        var probe = PhysicsFixture.Box("probe", new Vector2(-3, 0), new Vector2(0.5f, 0.5f), trigger: true);
+        var log = probe.AddComponent<ContactLog>();
+        var rb = probe.AddComponent<Rigidbody2D>();
+        rb.bodyType = RigidbodyType2D.Kinematic;
+        rb.velocity = new Vector2(6, 0);
+        runner.StepSeconds(2);
+
+        Assert.True(probe.transform.position.X > 5, $"the probe stopped at x = {probe.transform.position.X}");
+        foreach (var other in new[] { "solid", "zone", "stillZone" })
+        {
+            Assert.Equal(1, log.Count("TriggerEnter:" + other));
+            Assert.Equal(1, log.Count("TriggerExit:" + other));
+        }
+
+        Assert.Equal(0, stillLog.Count("TriggerEnter:zone"));
+    }
+
     [Theory]
     [InlineData("disable")]
     [InlineData("deactivate")]

@@ -7,6 +7,7 @@ public sealed class PreferencesTests : IDisposable
     private static readonly DateTime Stamp = new(2024, 5, 6, 7, 8, 9);
     private readonly string dir = Path.Combine(Path.GetTempPath(), "lanternfield-prefs-" + Guid.NewGuid().ToString("N"));
     private readonly CaptureLogSink log = new();
+    private readonly List<Engine.Preferences> opened = new();
 
     public PreferencesTests() => Log.AddThreadSink(log);
 
@@ -14,6 +15,11 @@ public sealed class PreferencesTests : IDisposable
 
     public void Dispose()
     {
+        foreach (var p in opened)
+        {
+            p.Dispose();
+        }
+
         Log.RemoveThreadSink(log);
         if (Directory.Exists(dir))
         {
@@ -21,7 +27,30 @@ public sealed class PreferencesTests : IDisposable
         }
     }
 
-    private Engine.Preferences Open() => new(dir, () => Stamp);
+    private string LockFile => Path.Combine(dir, "prefs.lock");
+
+    /// <summary>Opens the folder as the game would, after closing what this test opened before (a restart).</summary>
+    private Engine.Preferences Open(TimeSpan? writeDelay = null)
+    {
+        CloseAll();
+        return Keep(new Engine.Preferences(dir, () => Stamp, writeDelay ?? Engine.Preferences.DefaultWriteDelay));
+    }
+
+    private Engine.Preferences Keep(Engine.Preferences p)
+    {
+        opened.Add(p);
+        return p;
+    }
+
+    private void CloseAll()
+    {
+        foreach (var p in opened)
+        {
+            p.Dispose();
+        }
+
+        opened.Clear();
+    }
 
     [Fact]
     public void Values_survive_a_restart_and_each_write_lands_at_once_without_temp_files()
@@ -41,7 +70,7 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(3, restarted.GetInt("LevelHighest", 1));
         Assert.Equal(int.MinValue, restarted.GetInt("Character2"));
         Assert.False(restarted.HasKey("Bullets"));
-        Assert.Equal(new[] { PrefsFile }, Directory.GetFiles(dir));
+        Assert.Equal(new[] { PrefsFile, LockFile }, Directory.GetFiles(dir).Order().ToArray());
         Assert.Empty(log.Lines);
 
         restarted.DeleteAll();
@@ -51,9 +80,10 @@ public sealed class PreferencesTests : IDisposable
     [Fact]
     public void Missing_directory_is_created()
     {
-        var prefs = new Engine.Preferences(Path.Combine(dir, "nested", "deeper"));
+        var prefs = Keep(new Engine.Preferences(Path.Combine(dir, "nested", "deeper")));
         prefs.SetInt("Scroll", 2);
-        Assert.Equal(2, new Engine.Preferences(Path.Combine(dir, "nested", "deeper")).GetInt("Scroll"));
+        CloseAll();
+        Assert.Equal(2, Keep(new Engine.Preferences(Path.Combine(dir, "nested", "deeper"))).GetInt("Scroll"));
     }
 
     [Theory]
@@ -76,12 +106,119 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(content, File.ReadAllText(aside));
         Assert.False(File.Exists(PrefsFile));
         var line = Assert.Single(log.Lines);
-        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Equal(LogLevel.Warning, line.Level);
         Assert.Contains(reason, line.Message);
         Assert.Contains(aside, line.Message);
 
         prefs.SetInt("Coins", 7);
         Assert.Equal(7, Open().GetInt("Coins"));
+    }
+
+    public static TheoryData<string, string> Damages => new()
+    {
+        { "a key byte that is not UTF-8", "is not valid UTF-8" },
+        { "a value changed by hand", "do not match its checksum" },
+        { "the file cut in half", "not valid JSON" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void Damaged_save_is_set_aside_and_the_game_starts_from_defaults(string damage, string reason)
+    {
+        var first = Open();
+        first.SetInt("Coins", 150);
+        first.SetInt("LevelHighest", 4);
+        CloseAll();
+        byte[] bytes = File.ReadAllBytes(PrefsFile);
+        string text = System.Text.Encoding.UTF8.GetString(bytes);
+        switch (damage)
+        {
+            case "a key byte that is not UTF-8":
+                bytes[text.IndexOf("Coins", StringComparison.Ordinal) + 1] = 0xFF;
+                break;
+            case "a value changed by hand":
+                bytes = System.Text.Encoding.UTF8.GetBytes(text.Replace("150", "999", StringComparison.Ordinal));
+                break;
+            default:
+                bytes = bytes[..(bytes.Length / 2)];
+                break;
+        }
+
+        File.WriteAllBytes(PrefsFile, bytes);
+        var prefs = Open();
+
+        Assert.Equal(200, prefs.GetInt("Coins", 200));
+        Assert.Equal(1, prefs.GetInt("LevelHighest", 1));
+        Assert.Equal(bytes, File.ReadAllBytes(PrefsFile + ".corrupt-20240506-070809"));
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains(reason, line.Message);
+        prefs.SetInt("Coins", 7);
+        Assert.Equal(7, Open().GetInt("Coins"));
+    }
+
+    [Fact]
+    public void A_file_written_before_checksums_still_loads_and_gains_one_on_the_next_save()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(PrefsFile, "{\"Coins\": 5, \"LevelHighest\": 2}");
+
+        var prefs = Open();
+        Assert.Equal(5, prefs.GetInt("Coins"));
+        prefs.SetInt("Coins", 6);
+        prefs.Flush();
+
+        Assert.Contains("\"#checksum\"", File.ReadAllText(PrefsFile));
+        Assert.False(Open().HasKey("#checksum"));
+        Assert.Equal(6, Open().GetInt("Coins"));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void Changes_reach_the_disk_off_the_frame_thread_and_flush_or_close_writes_them_at_once()
+    {
+        var lazy = Open(writeDelay: TimeSpan.FromHours(1));
+        lazy.SetInt("Coins", 1);
+        Assert.False(File.Exists(PrefsFile));
+        lazy.Flush();
+        Assert.Contains("\"Coins\": 1", File.ReadAllText(PrefsFile));
+        lazy.SetInt("Coins", 2);
+        lazy.Dispose();
+        Assert.Contains("\"Coins\": 2", File.ReadAllText(PrefsFile));
+
+        var prefs = Open(writeDelay: TimeSpan.FromMilliseconds(20));
+        prefs.SetInt("Coins", 3);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!File.ReadAllText(PrefsFile).Contains("\"Coins\": 3", StringComparison.Ordinal) && waited.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Thread.Sleep(5);
+        }
+
+        Assert.Contains("\"Coins\": 3", File.ReadAllText(PrefsFile));
+    }
+
+    [Fact]
+    public void A_second_instance_on_the_folder_reads_but_never_writes_or_deletes_the_first_ones_files()
+    {
+        var first = Open();
+        first.SetInt("Coins", 40);
+        first.Flush();
+        File.WriteAllText(PrefsFile + ".tmp", "{\"Coins\": 41");
+
+        var second = Keep(new Engine.Preferences(dir, () => Stamp));
+        Assert.True(second.InUseElsewhere);
+        Assert.Equal(40, second.GetInt("Coins"));
+        second.SetInt("Coins", 999);
+        second.Dispose();
+
+        Assert.True(File.Exists(PrefsFile + ".tmp"));
+        Assert.False(first.InUseElsewhere);
+        first.SetInt("Scroll", 1);
+        first.Flush();
+        Assert.Equal(40, Open().GetInt("Coins"));
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains("Another copy of the game", line.Message);
     }
 
     [Fact]
@@ -105,7 +242,7 @@ public sealed class PreferencesTests : IDisposable
 
         var prefs = Open();
         Assert.Equal(120, prefs.GetInt("Coins"));
-        Assert.Equal(new[] { PrefsFile }, Directory.GetFiles(dir));
+        Assert.Equal(new[] { PrefsFile, LockFile }, Directory.GetFiles(dir).Order().ToArray());
         Assert.Empty(log.Lines);
     }
 
@@ -126,13 +263,16 @@ public sealed class PreferencesTests : IDisposable
             Directory.CreateDirectory(Path.Combine(dataDir, "prefs.json.tmp"));
         }
 
-        var prefs = new Engine.Preferences(dataDir);
+        var prefs = Keep(new Engine.Preferences(dataDir));
         prefs.SetInt("Coins", 10);
         prefs.SetInt("Coins", 11);
         prefs.SetInt("Bullets", 4);
+        prefs.Flush();
+        prefs.SetInt("Bullets", 5);
+        prefs.Flush();
 
         Assert.Equal(11, prefs.GetInt("Coins"));
-        Assert.Equal(4, prefs.GetInt("Bullets"));
+        Assert.Equal(5, prefs.GetInt("Bullets"));
         var line = Assert.Single(log.Lines);
         Assert.Equal(LogLevel.Error, line.Level);
         Assert.Contains(dataDir, line.Message);

@@ -68,6 +68,40 @@ public sealed class RenderListTests
     }
 
     [Fact]
+    public void Sprites_filed_far_away_come_into_view_when_they_or_the_camera_move()
+    {
+        // Far sprites sit in grid cells the view does not touch; moving either side brings them in.
+        using var f = new RenderFixture();
+        var walker = f.AddSprite("walker", new Vector3(200, 0, 0));
+        var child = f.AddSprite("child", new Vector3(300, 0, 0));
+        var parent = new GameObject("parent");
+        parent.transform.position = new Vector3(300, 0, 0);
+        child.transform.SetParent(parent.transform, true);
+        f.AddSprite("still", new Vector3(500, 0, 0));
+        Assert.Empty(f.Build());
+
+        walker.transform.position = new Vector3(1, 0, 0);
+        parent.transform.position = new Vector3(-2, 0, 0);
+        Assert.Equal(2, f.Build().Length);
+
+        f.Camera.transform.position = new Vector3(500, 0, f.Camera.transform.position.Z);
+        Assert.Single(f.Build());
+    }
+
+    [Fact]
+    public void A_sprite_that_grows_far_past_its_cell_is_still_drawn()
+    {
+        // A sprite reaching further than the grid's margin is gathered every frame.
+        using var f = new RenderFixture();
+        var big = new Sprite("big", f.Atlas, 0, new PixelRect(0, 0, 64, 64), new Vector2(0, 0), default, pixelsPerUnit: 2);
+        var r = f.AddSprite("banner", new Vector3(-40, -3, 0));
+        Assert.Empty(f.Build());
+
+        r.sprite = big; // 32 units wide from its left edge, so it crosses the view
+        Assert.Single(f.Build());
+    }
+
+    [Fact]
     public void No_camera_draws_nothing_on_black()
     {
         using var f = new RenderFixture();

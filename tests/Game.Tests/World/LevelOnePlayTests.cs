@@ -22,16 +22,16 @@ public class LevelOnePlayTests
     }
 
     [Fact]
-    public void Running_right_on_flat_ground_covers_three_units_a_second()
+    public void Running_right_on_flat_ground_covers_five_and_a_half_units_a_second()
     {
         using var level = new LevelPlay().Play();
         level.Run.Press(LevelPlay.Right);
         level.Step(30);
         float x0 = level.Position.X;
         level.Step(60);
-        Assert.InRange(level.Position.X - x0, 2.9f, 3.1f);
+        Assert.InRange(level.Position.X - x0, 5.4f, 5.6f);
         Assert.True(level.Grounded);
-        Assert.Equal(3f, level.Player.velocity.X, 2);
+        Assert.Equal(5.5f, level.Player.velocity.X, 2);
     }
 
     [Theory]

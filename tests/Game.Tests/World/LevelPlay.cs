@@ -151,6 +151,24 @@ public sealed class LevelPlay : IDisposable
         return peak;
     }
 
+    /// <summary>
+    /// From the ground against a narrow post whose top is at <paramref name="topY"/>: jumps straight
+    /// up, steps right over the top until the body is past <paramref name="toX"/> and lands on it. A
+    /// running jump at full speed would carry the body over a one-tile post.
+    /// </summary>
+    public void JumpOntoPost(float topY, float toX)
+    {
+        Run.Release(Right);
+        Run.Press(Jump);
+        StepUntil(() => Position.Y > topY + 0.2f, 60);
+        Run.Press(Right);
+        StepUntil(() => Position.X >= toX, 60);
+        Run.Release(Right);
+        StepUntil(() => Grounded, 120);
+        Run.Release(Jump);
+        Step();
+    }
+
     public void Dispose()
     {
         World.RemoveAll(Run);

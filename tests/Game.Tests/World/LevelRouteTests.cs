@@ -29,8 +29,8 @@ public class LevelRouteTests
         Assert.Equal(10f, level.Position.Y, 1);
 
         // Along the ledge and onto the post at its end.
-        Assert.True(level.RunRightTo(86.6f), $"stuck on the ledge at {level.Position}");
-        Assert.True(level.StepUntil(() => level.Grounded, 120));
+        Assert.True(level.RunRightTo(85.5f), $"stuck on the ledge at {level.Position}");
+        level.JumpOntoPost(12f, 86.4f);
         Assert.Equal(12f, level.Position.Y, 1);
 
         CrossTheWindWithTheParachute(level);

@@ -69,8 +69,8 @@ public class LevelThreeTests
         Note("ledge");
 
         // Onto the post, off it into the wind with the parachute open, down on the far side.
-        Assert.True(level.RunRightTo(99.6f), Stuck("the ledge"));
-        level.JumpAndLand();
+        Assert.True(level.RunRightTo(99.5f), Stuck("the ledge"));
+        level.JumpOntoPost(12f, 100.4f);
         Assert.Equal(12f, level.Position.Y, 1);
         level.Run.Press(LevelPlay.Right);
         Assert.True(level.StepUntil(() => !level.Grounded, 60));

@@ -1,0 +1,206 @@
+using System.Text.Json.Nodes;
+using Lanternfield.Engine;
+using Lanternfield.Game;
+
+namespace Lanternfield.Bench;
+
+/// <summary>
+/// A level in play for the frame benchmarks: loaded from a content folder, started, and kept
+/// alive and busy. The player runs back and forth over a stretch of the level, jumping and
+/// striking; the level timer is topped up and the player kept in god mode so a long benchmark
+/// measures play, never the game-over screen.
+/// </summary>
+internal sealed class LevelPlay : IDisposable
+{
+    public LevelPlay(string contentRoot, string scene, float fromX, float toX, int seed = 3)
+    {
+        Run = new HeadlessRunner(new RunnerOptions { Seed = seed, RethrowBehaviourErrors = true, DataDirectory = Directory.CreateTempSubdirectory("lanternfield-bench").FullName });
+        if (!AssetSetup.Install(Run.Runtime, contentRoot) || !ContentSetup.Install(Run.Runtime, contentRoot) || !Run.LoadScene(scene))
+        {
+            throw new InvalidOperationException(string.Join("\n", Run.Errors()));
+        }
+
+        // The window builds the camera's render list every frame; so does the benchmark.
+        var list = new RenderList();
+        var runtime = Run.Runtime;
+        runtime.AddSystem(FrameStage.Draw, "render.list", () => list.Build(runtime));
+        Run.Step();
+        GameManager.Instance!.StartGame();
+        var runner = GameManager.Instance.Player!.gameObject.AddComponent<KeepPlaying>();
+        runner.fromX = fromX;
+        runner.toX = toX;
+    }
+
+    public HeadlessRunner Run { get; }
+
+    public void Frame() => Run.Runtime.Step(1f / 60f);
+
+    public void Dispose() => Run.Dispose();
+
+    /// <summary>
+    /// A copy of a content folder with <paramref name="map"/> written into its levels as
+    /// <paramref name="scene"/>; the folder is new each call and left for the OS to clean.
+    /// </summary>
+    public static string ContentWith(string scene, JsonObject map)
+    {
+        var source = ContentPaths.FindContentRoot();
+        var target = Directory.CreateTempSubdirectory("lanternfield-bench-content").FullName;
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(source, file);
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(target, rel))!);
+            File.Copy(file, Path.Combine(target, rel));
+        }
+
+        File.WriteAllText(Path.Combine(target, "levels", scene + ".tmj"), map.ToJsonString());
+        var buildFile = Path.Combine(target, "scenes.json");
+        var build = JsonNode.Parse(File.ReadAllText(buildFile))!;
+        build["scenes"]!.AsArray().Add(scene);
+        File.WriteAllText(buildFile, build.ToJsonString());
+        return target;
+    }
+
+    /// <summary>
+    /// The map repeated <paramref name="copies"/> times side by side: tile layers widened, objects
+    /// copied with their references kept inside their copy; one start point (the first copy's)
+    /// and one goal (the last copy's).
+    /// </summary>
+    public static JsonObject Widen(JsonObject map, int copies)
+    {
+        var wide = (JsonObject)map.DeepClone();
+        int w = (int)map["width"]!;
+        int h = (int)map["height"]!;
+        int tw = (int)map["tilewidth"]!;
+        int nextId = (int)map["nextobjectid"]!;
+        wide["width"] = w * copies;
+        foreach (var p in wide["properties"]!.AsArray())
+        {
+            if ((string?)p!["name"] == "Main Camera:CameraFollow._max")
+            {
+                p["value"]!["x"] = w * copies;
+            }
+        }
+
+        foreach (var layer in wide["layers"]!.AsArray())
+        {
+            if ((string?)layer!["type"] == "tilelayer")
+            {
+                var data = layer["data"]!.AsArray();
+                var rows = new JsonArray();
+                for (int y = 0; y < h; y++)
+                {
+                    for (int c = 0; c < copies; c++)
+                    {
+                        for (int x = 0; x < w; x++)
+                        {
+                            rows.Add((long)data[(y * w) + x]!);
+                        }
+                    }
+                }
+
+                layer["data"] = rows;
+                layer["width"] = w * copies;
+            }
+            else if ((string?)layer["type"] == "objectgroup")
+            {
+                var objects = layer["objects"]!.AsArray();
+                var all = new JsonArray();
+                for (int c = 0; c < copies; c++)
+                {
+                    foreach (var o in objects)
+                    {
+                        string type = (string?)o!["type"] ?? "";
+                        bool start = (string?)o["name"] == "StartPoint";
+                        if ((start && c > 0) || (type == "GoalFlag" && c < copies - 1))
+                        {
+                            continue;
+                        }
+
+                        var copy = (JsonObject)o.DeepClone();
+                        copy["id"] = (int)o["id"]! + (c * nextId);
+                        copy["x"] = (double)o["x"]! + (c * w * tw);
+                        if (copy["properties"] is JsonArray props)
+                        {
+                            foreach (var p in props)
+                            {
+                                Remap(p!, c * nextId);
+                            }
+                        }
+
+                        all.Add(copy);
+                    }
+                }
+
+                layer["objects"] = all;
+            }
+        }
+
+        wide["nextobjectid"] = nextId * copies;
+        return wide;
+    }
+
+    private static void Remap(JsonNode property, int offset)
+    {
+        switch ((string?)property["type"])
+        {
+            case "object":
+                property["value"] = (int)property["value"]! + offset;
+                break;
+            case "list":
+                foreach (var item in property["value"]!.AsArray())
+                {
+                    Remap(item!, offset);
+                }
+
+                break;
+        }
+    }
+
+    /// <summary>Runs the player between two x positions, jumping and striking now and then, and keeps the run alive.</summary>
+    private sealed class KeepPlaying : Behaviour
+    {
+        public float fromX;
+        public float toX;
+        private Player player = null!;
+        private int frame;
+
+        protected override void Start()
+        {
+            player = GetComponent<Player>()!;
+            player.GodMode = true;
+            player.MoveRight();
+        }
+
+        protected override void Update()
+        {
+            frame++;
+            if (LevelManager.Instance is { currentTimer: < 100 } timer)
+            {
+                timer.currentTimer = 300;
+            }
+
+            float x = transform.position.X;
+            if (x > toX)
+            {
+                player.MoveLeft();
+            }
+            else if (x < fromX)
+            {
+                player.MoveRight();
+            }
+
+            switch (frame % 45)
+            {
+                case 0:
+                    player.Jump();
+                    break;
+                case 10:
+                    player.JumpOff();
+                    break;
+                case 20:
+                    player.MeleeAttack();
+                    break;
+            }
+        }
+    }
+}

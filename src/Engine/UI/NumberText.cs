@@ -1,0 +1,30 @@
+using System.Globalization;
+
+namespace Lanternfield.Engine;
+
+/// <summary>
+/// Texts of small whole numbers, made once and kept, so a HUD that shows a changing count (the
+/// timer, coins, lives) allocates nothing while it ticks. Numbers outside 0..9999 are formatted
+/// each time.
+/// </summary>
+public static class NumberText
+{
+    private const int Cached = 10000;
+    private static readonly string?[][] ByWidth = { new string?[Cached], new string?[Cached], new string?[Cached], new string?[Cached], new string?[Cached] };
+
+    /// <summary>The number as digits, e.g. 7 → "7".</summary>
+    public static string Of(int value) => Padded(value, 1);
+
+    /// <summary>The number with leading zeros up to <paramref name="width"/> digits (1 to 5), e.g. (7, 3) → "007".</summary>
+    public static string Padded(int value, int width)
+    {
+        width = Math.Clamp(width, 1, ByWidth.Length);
+        if ((uint)value >= Cached)
+        {
+            return value.ToString(new string('0', width), CultureInfo.InvariantCulture);
+        }
+
+        var table = ByWidth[width - 1];
+        return table[value] ??= value.ToString(new string('0', width), CultureInfo.InvariantCulture);
+    }
+}

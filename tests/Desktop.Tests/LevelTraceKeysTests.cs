@@ -1,0 +1,28 @@
+namespace Lanternfield.Desktop.Tests;
+
+/// <summary>The level keys of the trace, read from the real program playing the shipped "Level 3" replay.</summary>
+public sealed class LevelTraceKeysTests
+{
+    [Fact]
+    public void The_trace_counts_living_enemies_down_to_none_and_follows_the_checkpoints()
+    {
+        string root = Lanternfield.Engine.ContentPaths.FindContentRoot(startDirectory: AppContext.BaseDirectory);
+        string trace = ProgramRunner.TempFile("level3.jsonl");
+        var (code, _, err) = ProgramRunner.Run(false, "--headless", "--scene", "Level 3", "--fixed-step", "--seed", "1", "--frames", "3800",
+            "--input", Path.Combine(root, "replays", "Level 3.input"), "--trace", trace);
+        Assert.True(code == 0, $"exit {code}: {err}");
+        var lines = ProgramRunner.ReadTrace(trace);
+
+        // A walker, a hopper, two pacers and a bird; the replay fights every one of them.
+        Assert.Equal(5, lines[0].GetProperty("enemies").GetInt32());
+        int finish = lines.FindIndex(l => l.GetProperty("state").GetString() == "Finish");
+        Assert.True(finish > 0, "the replay did not finish the level");
+        Assert.Equal(0, lines[finish].GetProperty("enemies").GetInt32());
+
+        // The checkpoint starts at the start point and moves right, lantern by lantern.
+        var xs = lines.Select(l => l.GetProperty("checkpoint").GetProperty("x").GetDouble()).Distinct().ToList();
+        Assert.Equal(lines[0].GetProperty("player").GetProperty("x").GetDouble(), xs[0], 2);
+        Assert.True(xs.Count >= 4, "checkpoints seen: " + string.Join(", ", xs));
+        Assert.Equal(xs.Order(), xs);
+    }
+}

@@ -30,12 +30,18 @@ public sealed class DesktopOptions
 
     public int WindowHeight { get; set; } = 720;
 
+    /// <summary>True when --window gave the size; otherwise the saved window scale picks it.</summary>
+    public bool WindowSizeGiven { get; set; }
+
     public bool Fullscreen { get; set; }
+
+    /// <summary>Language of the texts (--lang), saved; null keeps the saved one.</summary>
+    public string? Language { get; set; }
 
     public bool Mute { get; set; }
 
-    /// <summary>Ads show as in-window cards; off only logs the requests.</summary>
-    public bool Ads { get; set; } = true;
+    /// <summary>How ad requests are met: every one as a card, only rewarded videos as cards (the default), or none.</summary>
+    public AdsMode Ads { get; set; } = AdsMode.Rewarded;
 
     /// <summary>Lowest level shown on the console: warnings and errors unless asked for info.</summary>
     public Lanternfield.Engine.LogLevel LogLevel { get; set; } = Lanternfield.Engine.LogLevel.Warning;
@@ -58,8 +64,14 @@ public sealed class DesktopOptions
     /// <summary>Print what each level uses and what nothing reachable uses, then exit.</summary>
     public bool ContentReport { get; set; }
 
+    /// <summary>Reload the running level when its map or templates change on disk.</summary>
+    public bool Watch { get; set; }
+
     /// <summary>Positional scene names: the levels --verify-replays limits itself to.</summary>
     public IReadOnlyList<string> SceneNames { get; set; } = [];
+
+    /// <summary>Developer keys: the finish shortcut of the player's action map hears its keys only then.</summary>
+    public bool Dev { get; set; }
 
     /// <summary>Frames per second the window aims at when vsync is off; null keeps vsync.</summary>
     public int? TargetFrameRate { get; set; }

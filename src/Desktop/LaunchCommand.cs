@@ -23,8 +23,10 @@ public static class LaunchCommand
         var window = new Option<string>("--window") { Description = "window size in pixels (default 1280x720)", HelpName = "WxH" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "start fullscreen (F11 or Alt+Enter toggles)" };
         var mute = new Option<bool>("--mute") { Description = "no sound" };
-        var ads = new Option<string>("--ads") { Description = "on: ads show as in-window cards (default); off: requests are only logged", HelpName = "on|off" };
-        ads.AcceptOnlyFromAmong("on", "off");
+        var ads = new Option<string>("--ads") { Description = "rewarded (default): only rewarded videos show, as a 5 s card that pays; on: every ad shows as an in-window card; off: requests are only logged", HelpName = "on|rewarded|off" };
+        ads.AcceptOnlyFromAmong("on", "rewarded", "off");
+        var lang = new Option<string>("--lang") { Description = "language of the game's texts, saved for later runs (default: the saved one, else en)", HelpName = "en|zh" };
+        lang.AcceptOnlyFromAmong("en", "zh");
         var log = new Option<string>("--log") { Description = "console log level: info, warning or error (default warning)", HelpName = "LEVEL" };
         var fps = new Option<int>("--fps") { Description = "target frame rate instead of vsync", HelpName = "N" };
         var content = new Option<string>("--content") { Description = "content folder to use (default: the game's own)", HelpName = "DIR" };
@@ -32,14 +34,16 @@ public static class LaunchCommand
         var statsFrom = new Option<int>("--stats-from") { Description = "first frame --stats counts (default 600; scene loads are always counted)", HelpName = "N" };
         var drawFrom = new Option<int>("--draw-from") { Description = "in a window, draw only from frame N on; the frames before run undrawn, as fast as they can", HelpName = "N" };
         var schedule = new Option<bool>("--schedule") { Description = "print the frame's phases and the systems of each, in the order they run, and exit" };
+        var dev = new Option<bool>("--dev") { Description = "developer keys: F or the left trigger finishes the level at once" };
         var checkContent = new Option<bool>("--check-content") { Description = "check every scene, level and template, print each error as 'file: place: message', exit 1 when there is any" };
         var verifyReplays = new Option<bool>("--verify-replays") { Description = "play each level's replay (replays/<scene>.input) headless and say whether it still finishes the level; exit 1 when any fails" };
         var contentReport = new Option<bool>("--content-report") { Description = "list per level the templates and component kinds it uses, then everything no scene reachable from MainMenu uses" };
+        var watch = new Option<bool>("--watch") { Description = "reload the running level when its map or a template changes on disk, the player back where it stood" };
         var sceneNames = new Argument<string[]>("SCENE") { Description = "with --verify-replays: only these levels", Arity = ArgumentArity.ZeroOrMore };
 
         var root = new RootCommand("Lanternfield: a 2D side-scrolling platform game.")
         {
-            scene, headless, frames, fixedStep, seed, dataDir, screenshot, input, record, trace, window, fullscreen, mute, ads, log, fps, content, checkContent, stats, statsFrom, drawFrom, schedule, verifyReplays, contentReport, sceneNames,
+            scene, headless, frames, fixedStep, seed, dataDir, screenshot, input, record, trace, window, fullscreen, mute, ads, lang, log, fps, content, checkContent, stats, statsFrom, drawFrom, schedule, verifyReplays, contentReport, dev, watch, sceneNames,
         };
 
         var result = root.Parse(args, new ParserConfiguration());
@@ -59,6 +63,20 @@ public static class LaunchCommand
 
         try
         {
+            // An option given an empty value names no file or folder; say so rather than fail later.
+            foreach (var (option, name) in new (Option<string> Option, string Name)[] { (dataDir, "--data-dir"), (screenshot, "--screenshot"), (input, "--input"), (record, "--record"), (trace, "--trace"), (content, "--content"), (scene, "--scene") })
+            {
+                if (result.GetResult(option) != null && string.IsNullOrWhiteSpace(result.GetValue(option)))
+                {
+                    throw new UsageException($"{name} needs a value{(name == "--scene" ? " (a scene name, for example \"Level 1\")" : " (a path)")}");
+                }
+
+                if (name != "--scene" && result.GetValue(option) is { } path && !IsPath(path))
+                {
+                    throw new UsageException($"{name}: '{path}' is not a valid path");
+                }
+            }
+
             var o = new DesktopOptions
             {
                 Scene = result.GetValue(scene),
@@ -73,7 +91,14 @@ public static class LaunchCommand
                 TraceFile = result.GetValue(trace),
                 Fullscreen = result.GetValue(fullscreen),
                 Mute = result.GetValue(mute),
-                Ads = result.GetValue(ads) != "off",
+                Ads = result.GetValue(ads) switch
+                {
+                    "on" => AdsMode.On,
+                    "off" => AdsMode.Off,
+                    _ => AdsMode.Rewarded,
+                },
+                Language = result.GetValue(lang),
+                WindowSizeGiven = result.GetResult(window) != null,
                 TargetFrameRate = result.GetResult(fps) != null ? result.GetValue(fps) : null,
                 ContentDirectory = result.GetValue(content),
                 CheckContent = result.GetValue(checkContent),
@@ -83,7 +108,9 @@ public static class LaunchCommand
                 StatsFrom = result.GetResult(statsFrom) != null ? result.GetValue(statsFrom) : 600,
                 VerifyReplays = result.GetValue(verifyReplays),
                 ContentReport = result.GetValue(contentReport),
+                Watch = result.GetValue(watch),
                 SceneNames = result.GetValue(sceneNames) ?? [],
+                Dev = result.GetValue(dev),
             };
 
             if (o.SceneNames.Count > 0 && !o.VerifyReplays)
@@ -183,6 +210,19 @@ public static class LaunchCommand
         throw new UsageException($"--window must be WIDTHxHEIGHT with at least 320x180, for example 1280x720; got '{text}'");
     }
 
+    private static bool IsPath(string path)
+    {
+        try
+        {
+            _ = Path.GetFullPath(path);
+            return path.IndexOf('\0') < 0;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return false;
+        }
+    }
+
     private static void CheckWritable(string? file, string option)
     {
         if (file == null)
@@ -190,7 +230,13 @@ public static class LaunchCommand
             return;
         }
 
-        string? dir = Path.GetDirectoryName(Path.GetFullPath(file));
+        string full = Path.GetFullPath(file);
+        if (Directory.Exists(full))
+        {
+            throw new UsageException($"{option}: '{file}' is a folder; give a file name");
+        }
+
+        string? dir = Path.GetDirectoryName(full);
         if (dir != null && !Directory.Exists(dir))
         {
             throw new UsageException($"{option}: folder '{dir}' does not exist");

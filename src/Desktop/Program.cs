@@ -6,8 +6,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // Content names the game's components by class; make sure their assembly is loaded first.
-        _ = typeof(Lanternfield.Game.GameManager).Assembly;
+        // Content names the game's components by class.
+        Lanternfield.Game.GameSetup.RegisterComponents();
         var options = LaunchCommand.Parse(args, Console.Out, Console.Error, out int exitCode);
         if (options == null)
         {
@@ -50,6 +50,11 @@ public static class Program
         {
             Console.Error.WriteLine("error: " + e.Message);
             return 2;
+        }
+        catch (OutputFailedException e)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return 1;
         }
         catch (ContentException e)
         {

@@ -36,6 +36,32 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData(false, "Playing")] // a player's F finishes nothing
+    [InlineData(true, "Finish")] // a developer's ends the level as the goal does
+    public void The_finish_shortcut_works_only_with_dev(bool dev, string state)
+    {
+        string input = ProgramRunner.TempFile("f.txt");
+        File.WriteAllText(input, "150 press <Keyboard>/f\n151 release <Keyboard>/f\n160 press <Gamepad>/leftTrigger\n");
+        string trace = ProgramRunner.TempFile("f.jsonl");
+        var args = new List<string>
+        {
+            "--headless", "--scene", "Level 1", "--frames", "300", "--fixed-step", "--input", input, "--trace", trace,
+            "--data-dir", Directory.CreateTempSubdirectory("lanternfield-dev-").FullName,
+        };
+        if (dev)
+        {
+            args.Add("--dev");
+        }
+
+        var (code, _, err) = ProgramRunner.Run(false, args.ToArray());
+        Assert.True(code == 0, $"exit {code}: {err}");
+        var lines = ProgramRunner.ReadTrace(trace);
+        Assert.Equal(state, lines[^1].GetProperty("state").GetString());
+        int timer = lines[170].GetProperty("timer").GetInt32();
+        Assert.Equal(dev, lines[^1].GetProperty("timer").GetInt32() == timer); // the clock stops only at a finish
+    }
+
+    [Theory]
     [InlineData("--frames x", "--frames")]
     [InlineData("--window 100", "--window")]
     [InlineData("--log loud", "--log")]
@@ -51,6 +77,71 @@ public sealed class CommandLineTests
         Assert.True(lines.Length == 1, "expected one line, got:\n" + err);
         Assert.StartsWith("error: ", lines[0]);
         Assert.Contains(mention, lines[0]);
+    }
+
+    [Theory]
+    [InlineData("--headless|--data-dir|", "--data-dir needs a value")]
+    [InlineData("--headless|--trace|", "--trace needs a value")]
+    [InlineData("--headless|--input|", "--input needs a value")]
+    [InlineData("--headless|--record|", "--record needs a value")]
+    [InlineData("--headless|--content| ", "--content needs a value")]
+    [InlineData("--headless|--trace|/tmp", "is a folder")]
+    public void Empty_or_unusable_paths_give_one_clear_line_and_exit_code_2(string args, string mention)
+    {
+        var (code, _, err) = ProgramRunner.Run(false, args.Split('|'));
+        Assert.Equal(2, code);
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("error: ", line);
+        Assert.Contains(mention, line);
+    }
+
+    [Theory]
+    [InlineData("--trace")]
+    [InlineData("--record")]
+    public void A_trace_or_recording_on_a_full_disk_ends_the_run_with_one_line(string option)
+    {
+        if (!File.Exists("/dev/full"))
+        {
+            return; // only Linux has a device that is always full
+        }
+
+        var (code, _, err) = ProgramRunner.Run(false, "--headless", "--fixed-step", "--frames", "120", option, "/dev/full");
+        Assert.Equal(1, code);
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"error: {option}: could not write '/dev/full'", line);
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_says_so_and_exits()
+    {
+        string data = Directory.CreateTempSubdirectory("lanternfield-two-").FullName;
+        var first = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { ProgramRunner.ProgramPath, "--headless", "--frames", "100000000", "--data-dir", data },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            Environment = { ["ALSOFT_DRIVERS"] = "null" },
+        })!;
+        try
+        {
+            string lockFile = Path.Combine(data, "prefs.lock");
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (!File.Exists(Path.Combine(data, "prefs.json")) && waited.Elapsed < TimeSpan.FromSeconds(60))
+            {
+                Thread.Sleep(50);
+            }
+
+            Assert.True(File.Exists(lockFile), "the first copy holds the folder");
+            var (code, _, err) = ProgramRunner.Run(false, "--headless", "--frames", "10", "--data-dir", data);
+            Assert.Equal(2, code);
+            Assert.Contains("another Lanternfield is already using the data folder", err);
+            Assert.False(first.HasExited, "the second copy left the first one running");
+        }
+        finally
+        {
+            first.Kill();
+            first.WaitForExit();
+        }
     }
 
     [Theory]

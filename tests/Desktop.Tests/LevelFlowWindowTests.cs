@@ -12,10 +12,11 @@ public sealed class LevelFlowWindowTests
 {
     private const string Escape = "150 press <Keyboard>/escape\n151 release <Keyboard>/escape\n";
 
-    // Run right from the start of play, jump the crate and drop into the first gap: the continue
-    // panel opens 2 s after the fall, at about frame 880. The clicks below come after that.
+    // Run right from the start of play, jump the crate and let go over the first gap (holding on
+    // would slide down its far wall): the continue panel opens 2 s after the fall, at about frame
+    // 800. The clicks below come after that.
     private const string RunIntoGap = "130 press <Keyboard>/rightArrow\n560 press <Keyboard>/space\n590 release <Keyboard>/space\n"
-        + "800 release <Keyboard>/rightArrow\n";
+        + "660 release <Keyboard>/rightArrow\n";
 
     private const string CloseCardThenVideo = "1010 click 640 460\n1020 click 640 420\n";
 
@@ -105,6 +106,26 @@ public sealed class LevelFlowWindowTests
     }
 
     [WindowFact]
+    public void By_default_a_death_a_pause_and_a_win_show_no_card_but_a_continue_by_video_shows_its_card_and_pays()
+    {
+        // Into the gap, the video continue, then a pause and its resume, then the finish key.
+        var (lines, _) = Run("Level 1", 1700, "ads default", RunIntoGap + "1000 click 640 420\n"
+            + "1450 press <Keyboard>/escape\n1451 release <Keyboard>/escape\n1460 press <Keyboard>/escape\n1461 release <Keyboard>/escape\n"
+            + "1480 press <Keyboard>/f\n1481 release <Keyboard>/f\n");
+        int offer = lines.FindIndex(l => Panels(l) == "SaveMe");
+        Assert.True(offer > 0 && offer < 1000, $"the continue panel did not open in time ({offer}): has Level 1's first gap moved?");
+        Assert.Equal("TableScreenAd", Ads(lines[offer]));
+        Assert.Equal("SaveMe,VideoCard", Panels(lines[1000]));
+        int resumed = lines.FindIndex(1000, l => l.GetProperty("timeScale").GetDouble() == 1);
+        Assert.InRange(resumed, 1295, 1305);
+        Assert.Equal("GamePause", Panels(lines[1450]));
+        Assert.Equal("TableScreenAd", Ads(lines[1450]));
+        Assert.Equal("GameFinish", Panels(lines[^1]));
+        var cards = lines.FindAll(l => Panels(l)?.Contains("Card", StringComparison.Ordinal) == true);
+        Assert.True(cards.TrueForAll(l => Panels(l) == "SaveMe,VideoCard"), "only the video shows a card: " + string.Join(" ", cards.ConvertAll(l => Panels(l))));
+    }
+
+    [WindowFact]
     public void With_ads_off_the_requests_are_traced_but_no_card_shows_and_a_video_never_pays()
     {
         var (lines, _) = Run("Level 1", 1350, "ads off", RunIntoGap + "1000 click 640 420\n");
@@ -122,7 +143,7 @@ public sealed class LevelFlowWindowTests
     [InlineData("home confirmation", 180, "off", Escape + "170 click 790 345\n", "GamePause,AskBack", 600, 280)]
     [InlineData("continue", 920, "off", RunIntoGap, "SaveMe", 640, 460)]
     [InlineData("game over", 960, "off", RunIntoGap + "930 click 640 520\n", "Gameover", 600, 300)]
-    [InlineData("level complete", 300, "off", "150 press <Keyboard>/f\n151 release <Keyboard>/f\n", "GameFinish", 680, 360)]
+    [InlineData("level complete", 300, "off --dev", "150 press <Keyboard>/f\n151 release <Keyboard>/f\n", "GameFinish", 680, 360)]
     [InlineData("interstitial card", 170, "on", Escape, "GamePause,AdCard", 600, 320)]
     [InlineData("video card", 1040, "on", RunIntoGap + CloseCardThenVideo, "SaveMe,VideoCard", 600, 320)]
     public void Screenshot_of_each_panel_shows_its_frame_in_place(string panel, int frames, string ads, string script, string panels, int width, int height)
@@ -144,11 +165,19 @@ public sealed class LevelFlowWindowTests
         AssertPixel(image, left + width - 1, 360, ArtPixel(frame, frame.Width - 1, mid), panel + " right outline");
     }
 
-    [WindowFact]
-    public void Screenshot_of_play_shows_the_hud_pause_button_and_the_touch_controls()
+    /// <summary>
+    /// A fresh start shows no touch controls; a mouse press in play brings them, and the next key
+    /// press hides them again. The pause button is there throughout.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("keyboard play", "130 press <Keyboard>/rightArrow\n150 release <Keyboard>/rightArrow\n", false)]
+    [InlineData("a mouse press in play", "130 press <Keyboard>/rightArrow\n150 release <Keyboard>/rightArrow\n170 click 640 300\n", true)]
+    [InlineData("a key after the mouse", "150 click 640 300\n170 press <Keyboard>/j\n171 release <Keyboard>/j\n", false)]
+    public void Screenshot_of_play_shows_the_touch_controls_only_after_the_mouse_is_used(string how, string script, bool shown)
     {
-        var (lines, shot) = Run("Level 1", 200, "ads off", "", screenshot: true);
+        var (lines, shot) = Run("Level 1", 200, "ads off", script, screenshot: true);
         Assert.Equal("GUI", Panels(lines[^1]));
+        Assert.Equal(shown, lines[^1].GetProperty("hud").GetProperty("touchControls").GetBoolean());
         var image = PngCodec.Load(shot!);
         var button = art.Value.Get("ui/button");
 
@@ -161,7 +190,7 @@ public sealed class LevelFlowWindowTests
         foreach (var (name, cx) in new[] { ("left", 100), ("right", 250), ("jump", 1180) })
         {
             int count = Count(image, cx - 48, 620 - 48, 96, 96, cream);
-            Assert.True(count > 500, $"the {name} touch button shows {count} cream pixels");
+            Assert.True(shown ? count > 500 : count < 20, $"{how}: the {name} touch button shows {count} cream pixels");
         }
     }
 
@@ -205,15 +234,23 @@ public sealed class LevelFlowWindowTests
         var args = new List<string>
         {
             "--scene", scene, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--fixed-step",
-            "--ads", ads.Split(' ')[1], "--input", input, "--trace", trace,
+            "--input", input, "--trace", trace,
             "--data-dir", Directory.CreateTempSubdirectory("lanternfield-flow-").FullName,
         };
+        if (ads != "ads default")
+        {
+            args.Add("--ads");
+            args.Add(ads.Split(' ')[1]);
+        }
+
         if (shot != null)
         {
             args.Add("--screenshot");
             args.Add(shot);
         }
 
+        // Words after the ads switch are more options ("ads off --dev").
+        args.AddRange(ads.Split(' ').Skip(2));
         var (code, _, err) = ProgramRunner.Run(true, args.ToArray());
         Assert.True(code == 0, $"exit {code}: {err}");
         var lines = ProgramRunner.ReadTrace(trace);

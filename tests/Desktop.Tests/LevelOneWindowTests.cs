@@ -7,7 +7,7 @@ public class LevelOneWindowTests
     {
         // Play begins two seconds (120 frames) after the level opens.
         string input = ProgramRunner.TempFile("level1.txt");
-        File.WriteAllText(input, "150 press <Keyboard>/rightArrow\n300 release <Keyboard>/rightArrow\n330 press <Keyboard>/space\n370 release <Keyboard>/space\n");
+        File.WriteAllText(input, "150 press <Keyboard>/rightArrow\n240 release <Keyboard>/rightArrow\n330 press <Keyboard>/space\n370 release <Keyboard>/space\n");
         string trace = ProgramRunner.TempFile("level1.jsonl");
         string data = Path.Combine(Path.GetTempPath(), "lanternfield-l1-" + Guid.NewGuid().ToString("N"));
         var (code, _, err) = ProgramRunner.Run(true, "--scene", "Level 1", "--frames", "420", "--fixed-step", "--mute", "--data-dir", data, "--input", input, "--trace", trace);
@@ -25,11 +25,11 @@ public class LevelOneWindowTests
         Assert.Equal(3, p0.GetProperty("health").GetInt32());
         Assert.False(p0.GetProperty("isDead").GetBoolean());
 
-        // A second of full speed: 3 units.
-        double x1 = lines[240].GetProperty("player").GetProperty("x").GetDouble();
-        double x2 = lines[300].GetProperty("player").GetProperty("x").GetDouble();
-        Assert.InRange(x2 - x1, 2.9, 3.1);
-        Assert.Equal(3.0, lines[280].GetProperty("player").GetProperty("vx").GetDouble(), 1);
+        // A second of full speed: 5.5 units (stopping short of the blocks the jump below would hit).
+        double x1 = lines[180].GetProperty("player").GetProperty("x").GetDouble();
+        double x2 = lines[240].GetProperty("player").GetProperty("x").GetDouble();
+        Assert.InRange(x2 - x1, 5.4, 5.6);
+        Assert.Equal(5.5, lines[220].GetProperty("player").GetProperty("vx").GetDouble(), 1);
 
         double ground = lines[329].GetProperty("player").GetProperty("y").GetDouble();
         double peak = ground;

@@ -43,13 +43,14 @@ public sealed class MapShopWindowTests
     public void The_shop_refuses_the_scout_without_the_coins_and_re_equips_the_first_character_with_an_ad()
     {
         // Shop, the scout's buy button (300 coins of the 200 a fresh install has; the middle of three cards), the message's OK,
-        // the first card.
+        // the first card. Opening the shop is an ad moment of its own.
         var lines = Run(90, "20 click 370 590\n40 click 640 455\n60 click 640 430\n70 click 280 320\n");
         Assert.Equal("Shop", Panels(lines[25]));
+        Assert.Equal("TableScreenAd", lines.Find(l => Panels(l) == "Shop").GetProperty("ads").GetString());
         Assert.Equal("TableScreenAd", lines[40].GetProperty("ads").GetString());
         Assert.Equal(200, lines[50].GetProperty("coins").GetInt32());
         Assert.Null(lines[60].GetProperty("ads").GetString());
         Assert.Equal("TableScreenAd", lines[70].GetProperty("ads").GetString());
-        Assert.Equal(2, lines.Count(l => l.GetProperty("ads").GetString() != null));
+        Assert.Equal(3, lines.Count(l => l.GetProperty("ads").GetString() != null));
     }
 }

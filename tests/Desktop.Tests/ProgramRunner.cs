@@ -66,6 +66,25 @@ internal static class ProgramRunner
 
     public static string TempFile(string name) => Path.Combine(Directory.CreateTempSubdirectory("lanternfield-e2e-").FullName, name);
 
+    /// <summary>A scratch copy of the shipped content folder that a test may change.</summary>
+    public static string ContentCopy(string prefix = "lanternfield-content-")
+    {
+        string root = Lanternfield.Engine.ContentPaths.FindContentRoot(startDirectory: AppContext.BaseDirectory);
+        string to = Path.Combine(Directory.CreateTempSubdirectory(prefix).FullName, "content");
+        Directory.CreateDirectory(to);
+        foreach (var dir in Directory.GetDirectories(root, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(root, dir)));
+        }
+
+        foreach (var file in Directory.GetFiles(root, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(root, file)));
+        }
+
+        return to;
+    }
+
     private static string? Which(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))

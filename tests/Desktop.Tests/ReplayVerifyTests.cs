@@ -77,20 +77,5 @@ public sealed class ReplayVerifyTests
     private static string ContentRoot => Lanternfield.Engine.ContentPaths.FindContentRoot(startDirectory: AppContext.BaseDirectory);
 
     /// <summary>A scratch copy of the shipped content folder that a test may break.</summary>
-    private static string ContentCopy()
-    {
-        string to = Path.Combine(Directory.CreateTempSubdirectory("lanternfield-replays-").FullName, "content");
-        foreach (var dir in Directory.GetDirectories(ContentRoot, "*", SearchOption.AllDirectories))
-        {
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(ContentRoot, dir)));
-        }
-
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(ContentRoot, "*", SearchOption.AllDirectories))
-        {
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(ContentRoot, file)));
-        }
-
-        return to;
-    }
+    public static string ContentCopy() => ProgramRunner.ContentCopy("lanternfield-replays-");
 }

@@ -6,28 +6,35 @@ namespace Lanternfield.Desktop;
 /// <summary>
 /// The desktop's stand-in for the phone's ad host: with ads on, interstitials and rewarded videos
 /// are in-window cards (<see cref="AdStandIn"/>); with ads off every request is only logged and a
-/// rewarded video never calls back, as on a phone without ads. Also adds the trace keys
+/// rewarded video never calls back, as on a phone without ads. In the default rewarded mode only
+/// the videos a player asks for (a continue, coins) show and pay; interstitials and banners, which
+/// interrupt a desktop player for nothing, are only logged. Also adds the trace keys
 /// "panels" (the level's or home screen's visible panels) and "ads" (this frame's ad requests).
 /// </summary>
 internal static class DesktopAdHost
 {
-    public static void Install(Runtime runtime, bool adsOn)
+    public static void Install(Runtime runtime, AdsMode mode)
     {
-        var cards = adsOn ? AdStandIn.Create(runtime) : null;
-        IHostActivity activity = cards != null ? cards : new LoggedAds();
+        var cards = mode != AdsMode.Off ? AdStandIn.Create(runtime) : null;
+        IHostActivity activity = mode switch
+        {
+            AdsMode.On => cards!,
+            AdsMode.Rewarded => new RewardedOnly(cards!),
+            _ => new LoggedAds(),
+        };
         runtime.Services.Add(activity);
 
         if (TraceWriter.Of(runtime) is { } trace)
         {
             var requests = AdRequests.Of(runtime);
-            var panels = new PanelTrace(cards);
+            var panels = new PanelTrace(runtime, cards);
             trace.AddProvider("panels", panels.Visible);
             trace.AddProvider("ads", () => requests.Of(runtime.Clock.frameCount));
         }
     }
 
-    /// <summary>The menu's visible panels, then "AdCard" or "VideoCard" while a stand-in card is up.</summary>
-    private sealed class PanelTrace(AdStandIn? cards)
+    /// <summary>The game's visible panels (through <see cref="IPanelSource"/>), then "AdCard" or "VideoCard" while a stand-in card is up.</summary>
+    private sealed class PanelTrace(Runtime runtime, AdStandIn? cards)
     {
         private string? lastBase;
         private string? lastCard;
@@ -35,8 +42,7 @@ internal static class DesktopAdHost
 
         public string? Visible()
         {
-            string? panels = MenuManager.Instance is { } menu ? menu.VisiblePanels()
-                : HomeScreen.Instance is { } home ? home.VisiblePanels() : null;
+            string? panels = runtime.Services.Get<IPanelSource>()?.VisiblePanels();
             string? card = cards == null || !cards || !cards.IsShowing ? null : cards.IsShowingVideo ? "VideoCard" : "AdCard";
             if (card == null)
             {
@@ -52,6 +58,22 @@ internal static class DesktopAdHost
             }
 
             return joined;
+        }
+    }
+
+    /// <summary>Rewarded videos go to the cards; every other request goes to the log only.</summary>
+    private sealed class RewardedOnly(AdStandIn cards) : IHostActivity
+    {
+        public void Call(string methodName)
+        {
+            if (methodName == "VideoAd")
+            {
+                cards.Call(methodName);
+            }
+            else
+            {
+                Log.Info($"Only rewarded videos show; '{methodName}' is not shown.");
+            }
         }
     }
 

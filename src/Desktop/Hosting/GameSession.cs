@@ -85,10 +85,22 @@ internal sealed class GameSession : IDisposable, IInputSink
 
         InputSystem.Current = input;
 
+        // The finish shortcut is a developer's key: players' F and left trigger finish nothing.
+        if (!options.Dev)
+        {
+            input.MuteAction("PlayerControl", "FinishLevelShortcut");
+        }
+
         // Art, font, sounds, the build list, scenes and templates, all checked before anything runs.
         if (!ContentSetup.Install(runtime, contentRoot))
         {
             throw new UsageException($"the content in '{contentRoot}' has errors (listed above); --check-content lists every one");
+        }
+
+        // The home screen's song renders while its scene is built; every other song when its scene loads.
+        if (options.Scene == null || runtime.Scenes.IndexOf(options.Scene) == 0)
+        {
+            _ = runtime.Services.Get<SoundLibrary>()?.RenderInBackground(Lanternfield.Game.HomeScreen.MenuMusic);
         }
 
         var art = runtime.Services.Get<ArtLibrary>() ?? throw new UsageException($"'{contentRoot}' has no art folder");
@@ -100,6 +112,17 @@ internal sealed class GameSession : IDisposable, IInputSink
 
         var ui = UIEventSystem.For(runtime);
         ui.Font = font;
+
+        // The player's options; a replay runs the game as recorded, so without assist.
+        var settings = Lanternfield.Game.GameSettings.Of(runtime);
+        settings.AssistLocked = options.Script != null || options.RecordFile != null;
+        settings.Ads = options.Ads.ToString().ToLowerInvariant();
+        if (options.Language != null)
+        {
+            settings.SetLanguage(options.Language);
+        }
+
+        settings.Apply();
 
         // Dark blue: the engine's yellow vanishes against the cream panels and the buttons' yellow rim.
         ui.FocusColor = new Color(45 / 255f, 94 / 255f, 166 / 255f, 1f);
@@ -122,8 +145,9 @@ internal sealed class GameSession : IDisposable, IInputSink
 
             runtime.Services.Add(trace);
             trace.Set("drawCalls", (long?)null);
-            Lanternfield.Game.GameTrace.Install(runtime);
         }
+
+        Lanternfield.Game.GameSetup.Install(runtime);
 
         DesktopAdHost.Install(runtime, options.Ads);
         var recorder = options.RecordFile != null ? new InputRecorder(options.RecordFile) : null;
@@ -142,6 +166,11 @@ internal sealed class GameSession : IDisposable, IInputSink
         }
 
         session.LoadFirstScene();
+        if (options.Watch)
+        {
+            session.Watch = new ContentWatch(contentRoot, Console.Out, Console.Error);
+        }
+
         return session;
     }
 
@@ -189,13 +218,18 @@ internal sealed class GameSession : IDisposable, IInputSink
         throw new UsageException($"unknown scene '{name}'; known scenes: {string.Join(", ", build)}");
     }
 
+    /// <summary>Reloads the running level when its files change (--watch); null when not watching.</summary>
+    public ContentWatch? Watch { get; internal set; }
+
     /// <summary>Runs one frame of <paramref name="realSeconds"/> (1/60 with --fixed-step), with this frame's scripted input.</summary>
     public void RunFrame(float realSeconds)
     {
+        Watch?.BeforeFrame(Runtime, FrameIndex);
         Options.Script?.Apply(FrameIndex, this);
         Stats?.BeginFrame(FrameIndex);
         Runtime.Step(Options.FixedStep ? FixedFrameTime : realSeconds);
         Stats?.EndFrame();
+        Watch?.AfterFrame();
         FrameIndex++;
     }
 
@@ -205,7 +239,14 @@ internal sealed class GameSession : IDisposable, IInputSink
         if (Trace != null)
         {
             Trace.Set("drawCalls", (long?)drawCalls);
-            Trace.WriteFrame(Runtime);
+            try
+            {
+                Trace.WriteFrame(Runtime);
+            }
+            catch (IOException e)
+            {
+                throw new OutputFailedException($"--trace: could not write '{Options.TraceFile}': {e.Message}");
+            }
         }
     }
 
@@ -248,21 +289,22 @@ internal sealed class GameSession : IDisposable, IInputSink
         recorder?.Write(new InputEvent(FrameIndex, InputEventKind.Click, "", screen.X * ReferenceResolution.X / size.X, screen.Y * ReferenceResolution.Y / size.Y));
     }
 
-    // Desktop users drive menus with arrows, d-pad, Enter, the south button, Escape and Start.
+    // Desktop users drive menus with arrows, WASD, d-pad or left stick, Enter, the south button,
+    // Escape and Start: the keys that run and drop in play move the focus in menus.
     private void Navigate(string path)
     {
         switch (path)
         {
-            case "<Keyboard>/leftArrow" or "<Gamepad>/dpad/left":
+            case "<Keyboard>/leftArrow" or "<Keyboard>/a" or "<Gamepad>/dpad/left" or "<Gamepad>/leftStick/left":
                 UI.Navigate(MoveDirection.Left);
                 break;
-            case "<Keyboard>/rightArrow" or "<Gamepad>/dpad/right":
+            case "<Keyboard>/rightArrow" or "<Keyboard>/d" or "<Gamepad>/dpad/right" or "<Gamepad>/leftStick/right":
                 UI.Navigate(MoveDirection.Right);
                 break;
-            case "<Keyboard>/upArrow" or "<Gamepad>/dpad/up":
+            case "<Keyboard>/upArrow" or "<Keyboard>/w" or "<Gamepad>/dpad/up" or "<Gamepad>/leftStick/up":
                 UI.Navigate(MoveDirection.Up);
                 break;
-            case "<Keyboard>/downArrow" or "<Gamepad>/dpad/down":
+            case "<Keyboard>/downArrow" or "<Keyboard>/s" or "<Gamepad>/dpad/down" or "<Gamepad>/leftStick/down":
                 UI.Navigate(MoveDirection.Down);
                 break;
             case "<Keyboard>/enter" or "<Keyboard>/numpadEnter" or "<Gamepad>/buttonSouth":
@@ -271,6 +313,20 @@ internal sealed class GameSession : IDisposable, IInputSink
             case "<Keyboard>/escape" or "<Gamepad>/start":
                 UI.Cancel();
                 break;
+        }
+    }
+
+    /// <summary>Writes out what the trace and the recording still hold; an <see cref="OutputFailedException"/> when a file cannot take it.</summary>
+    public void Finish()
+    {
+        recorder?.Flush();
+        try
+        {
+            Trace?.Flush();
+        }
+        catch (IOException e)
+        {
+            throw new OutputFailedException($"--trace: could not write '{Options.TraceFile}': {e.Message}");
         }
     }
 

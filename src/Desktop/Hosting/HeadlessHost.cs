@@ -18,7 +18,13 @@ internal static class HeadlessHost
             session.RunFrame((float)(now - last));
             last = now;
             session.EndFrame(null);
+            if (session.Runtime.Services.Get<ApplicationState>() is { QuitRequested: true })
+            {
+                break;
+            }
         }
+
+        session.Finish();
 
         Log.Info($"ran {session.FrameIndex} frames headless in {clock.Elapsed.TotalSeconds:0.###} s");
         return 0;

@@ -18,6 +18,9 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
     private readonly Task<GameSession>? pending;
     private GameSession session = null!;
     private readonly GraphicsDeviceManager graphics;
+    private Lanternfield.Game.GameSettings settings = null!;
+    private int appliedScale;
+    private bool appliedFullscreen;
     private readonly Screenshot screenshot = new();
     private readonly Stopwatch frameClock = new();
     private SpriteBatch batch = null!;
@@ -57,13 +60,27 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
     {
         this.options = options;
         this.pending = pending;
+
+        // The saved window size, unless the command line gave one; fullscreen from either. Read
+        // here, before the session (which owns the options) is made, so the window opens right.
+        var saved = SettingsFile.ReadOnly(options.DataDirectory ?? Preferences.DefaultDataDirectory());
+        appliedScale = Math.Clamp(saved.GetInt("windowScale", 0), 0, 12);
+        if (!options.WindowSizeGiven && appliedScale > 0)
+        {
+            options.WindowWidth = 320 * appliedScale;
+            options.WindowHeight = 180 * appliedScale;
+        }
+
+        appliedFullscreen = options.Fullscreen || saved.GetBool("fullscreen", false);
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.WindowWidth,
             PreferredBackBufferHeight = options.WindowHeight,
             SynchronizeWithVerticalRetrace = options.TargetFrameRate == null,
             HardwareModeSwitch = false,
-            IsFullScreen = options.Fullscreen,
+            // Fullscreen waits for the window to be shown: asked before, the window system keeps
+            // SDL's first small surface and the picture is cut.
+            IsFullScreen = false,
             PreferMultiSampling = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
@@ -95,6 +112,7 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
     {
         session = s;
         session.Runtime.Services.Get<ApplicationState>()!.Host = new WindowApplicationHost(this, graphics);
+        settings = Lanternfield.Game.GameSettings.Of(s.Runtime);
     }
 
     protected override void Initialize()
@@ -111,7 +129,58 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
 
         // The device starts at SDL's 800 x 480; take the asked-for size before the first frame.
         graphics.ApplyChanges();
+        WindowIcon.Set(Window, session.Art);
+        settings.Changed += ApplyWindowSettings;
         base.Initialize();
+    }
+
+    // The window itself first covers the display, borderless, so the picture fills it even where
+    // no window manager honours the fullscreen request (a bare X server); then it asks for it.
+    private void GoFullscreen()
+    {
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        Window.IsBorderless = true;
+        Window.Position = Xna.Point.Zero;
+        graphics.PreferredBackBufferWidth = mode.Width;
+        graphics.PreferredBackBufferHeight = mode.Height;
+        graphics.ApplyChanges();
+        graphics.IsFullScreen = true;
+        graphics.ApplyChanges();
+    }
+
+    // The options changed: follow their fullscreen switch and window scale.
+    private void ApplyWindowSettings()
+    {
+        bool fullscreen = settings.Fullscreen;
+        int scale = settings.WindowScale;
+        if (fullscreen == appliedFullscreen && scale == appliedScale)
+        {
+            return;
+        }
+
+        appliedFullscreen = fullscreen;
+        appliedScale = scale;
+        if (fullscreen)
+        {
+            GoFullscreen();
+            return;
+        }
+        else
+        {
+            Window.IsBorderless = false;
+            if (scale > 0)
+            {
+                options.WindowWidth = 320 * scale;
+                options.WindowHeight = 180 * scale;
+            }
+
+            graphics.PreferredBackBufferWidth = options.WindowWidth;
+            graphics.PreferredBackBufferHeight = options.WindowHeight;
+        }
+
+        appliedScale = scale;
+        graphics.IsFullScreen = fullscreen;
+        graphics.ApplyChanges();
     }
 
     protected override void LoadContent()
@@ -146,6 +215,12 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
         bool sized = bounds.Width == pp.BackBufferWidth && bounds.Height == pp.BackBufferHeight;
         if (warmupTicks < WarmupTicks || (!sized && warmupTicks < 60))
         {
+            if (warmupTicks == 1 && appliedFullscreen)
+            {
+                // The window is up: now fullscreen, at the display's own size.
+                GoFullscreen();
+            }
+
             warmupTicks++;
             FollowBackBuffer();
             return;
@@ -158,7 +233,7 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
             traceOwed = false;
         }
 
-        if (options.Frames is { } limit && session.FrameIndex >= limit)
+        if ((options.Frames is { } limit && session.FrameIndex >= limit) || session.Runtime.Services.Get<ApplicationState>() is { QuitRequested: true })
         {
             Exit();
             return;
@@ -166,6 +241,7 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
 
         FollowBackBuffer();
         HostKeys();
+        session.Runtime.Services.Get<ApplicationState>()!.Focused = IsActive;
         devices.Poll(IsActive, screenW, screenH);
         session.RunFrame((float)gameTime.ElapsedGameTime.TotalSeconds);
         audio.Update(session.Audio);
@@ -296,19 +372,8 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
         bool alt = k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt);
         if (Pressed(k, Keys.F11) || (alt && Pressed(k, Keys.Enter)))
         {
-            if (!graphics.IsFullScreen)
-            {
-                graphics.PreferredBackBufferWidth = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Width;
-                graphics.PreferredBackBufferHeight = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Height;
-            }
-            else
-            {
-                graphics.PreferredBackBufferWidth = options.WindowWidth;
-                graphics.PreferredBackBufferHeight = options.WindowHeight;
-            }
-
-            graphics.IsFullScreen = !graphics.IsFullScreen;
-            graphics.ApplyChanges();
+            // Saved like the options' switch, which applies it.
+            settings.SetFullscreen(!graphics.IsFullScreen);
         }
 
         if (Pressed(k, Keys.F3))

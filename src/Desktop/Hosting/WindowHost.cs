@@ -36,6 +36,8 @@ internal static class WindowHost
                 game.Run();
             }
 
+            pending.Result.Finish();
+
             Log.Info($"ran {pending.Result.FrameIndex} frames");
             return game.ExitCode;
         }

@@ -85,6 +85,7 @@ internal sealed class DeviceInput
             if (padConnected)
             {
                 padConnected = false;
+                session.Input.Devices.GamepadConnected = false;
                 Log.Info("gamepad disconnected");
                 ReleasePad();
             }
@@ -95,6 +96,7 @@ internal sealed class DeviceInput
         if (!padConnected)
         {
             padConnected = true;
+            session.Input.Devices.GamepadConnected = true;
             Log.Info("gamepad connected");
         }
 

@@ -6,9 +6,12 @@ namespace Lanternfield.Desktop;
 internal sealed class InputRecorder : IDisposable
 {
     private readonly StreamWriter writer;
+    private readonly string path;
+    private bool failed;
 
     public InputRecorder(string path)
     {
+        this.path = path;
         try
         {
             writer = new StreamWriter(path, append: false) { AutoFlush = false, NewLine = "\n" };
@@ -22,6 +25,54 @@ internal sealed class InputRecorder : IDisposable
     }
 
     public void Write(in InputEvent e)
+    {
+        try
+        {
+            WriteLine(in e);
+        }
+        catch (IOException x)
+        {
+            throw Failed(x);
+        }
+    }
+
+    /// <summary>Writes out the buffered lines; an <see cref="OutputFailedException"/> when the file cannot take them.</summary>
+    public void Flush()
+    {
+        try
+        {
+            writer.Flush();
+        }
+        catch (IOException x)
+        {
+            throw Failed(x);
+        }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!failed)
+            {
+                writer.Flush();
+            }
+
+            writer.Dispose();
+        }
+        catch (IOException)
+        {
+            // Reported by Flush or Write already, or the run is ending on another error.
+        }
+    }
+
+    private OutputFailedException Failed(IOException x)
+    {
+        failed = true;
+        return new OutputFailedException($"--record: could not write '{path}': {x.Message}");
+    }
+
+    private void WriteLine(in InputEvent e)
     {
         switch (e.Kind)
         {
@@ -37,9 +88,4 @@ internal sealed class InputRecorder : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        writer.Flush();
-        writer.Dispose();
-    }
 }

@@ -33,6 +33,9 @@ internal sealed class ContentReport
     /// <summary>One fresh component per type, made in a scratch world, for its defaults.</summary>
     private static readonly Dictionary<Type, Component?> Fresh = new();
 
+    /// <summary>The world those components are made in, never stepped.</summary>
+    private static readonly Lazy<Runtime> Scratch = new(() => new Runtime());
+
     private ContentReport(string contentRoot, List<string> buildList)
     {
         this.contentRoot = contentRoot;
@@ -517,8 +520,7 @@ internal sealed class ContentReport
         if (!Fresh.TryGetValue(type, out var component))
         {
             var previous = Runtime.Current;
-            var scratch = new Runtime();
-            Runtime.Current = scratch;
+            Runtime.Current = Scratch.Value;
             try
             {
                 component = new GameObject("report").AddComponent(type);

@@ -95,6 +95,13 @@ internal static class ReplayVerifier
         return failed == 0 ? 0 : 1;
     }
 
+    /// <summary>"; 2 errors logged (first: …)" when the run logged errors, else nothing.</summary>
+    private static string Errors(CaptureLogSink log)
+    {
+        var errors = log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToList();
+        return errors.Count == 0 ? "" : $"; {errors.Count} error(s) logged (first: {errors[0]})";
+    }
+
     public static string LevelFile(string contentRoot, string scene) => Path.Combine(contentRoot, "levels", scene + ".tmj");
 
     public static string ReplayFile(string contentRoot, string scene) => Path.Combine(contentRoot, ReplayFolder, scene + ReplayExtension);
@@ -123,6 +130,11 @@ internal static class ReplayVerifier
         }
 
         var data = Directory.CreateTempSubdirectory("lanternfield-replay-");
+
+        // The game's own log lines would break up the report: errors are counted into the level's line instead.
+        var log = new CaptureLogSink();
+        Log.AddThreadSink(log);
+        using var quiet = Log.Quiet();
         try
         {
             var options = new DesktopOptions
@@ -156,17 +168,17 @@ internal static class ReplayVerifier
                 if (gm.State == GameManager.GameState.Finish)
                 {
                     int coins = ProgressStore.SavedCoins - coinsAtStart.Value;
-                    return (true, string.Create(CultureInfo.InvariantCulture, $"ok, finished at frame {frame}, coins {coins:+0;-0;0}, scrolls {ProgressStore.Scroll}"));
+                    return (true, string.Create(CultureInfo.InvariantCulture, $"ok, finished at frame {frame}, coins {coins:+0;-0;0}, scrolls {ProgressStore.Scroll}{Errors(log)}"));
                 }
 
                 if (gm.State == GameManager.GameState.Dead || (player != null && player && player.isDead))
                 {
                     var p = player != null && player ? player.transform.position : default;
-                    return (false, string.Create(CultureInfo.InvariantCulture, $"dead at frame {frame} at {p.X:0.##}, {p.Y:0.##}"));
+                    return (false, string.Create(CultureInfo.InvariantCulture, $"dead at frame {frame} at {p.X:0.##}, {p.Y:0.##}{Errors(log)}"));
                 }
             }
 
-            return (false, $"never finished by frame {lastFrame} ({GraceFrames / 60} s after the last input at frame {script.LastFrame})");
+            return (false, $"never finished by frame {lastFrame} ({GraceFrames / 60} s after the last input at frame {script.LastFrame}){Errors(log)}");
         }
         catch (UsageException e)
         {
@@ -174,6 +186,7 @@ internal static class ReplayVerifier
         }
         finally
         {
+            Log.RemoveThreadSink(log);
             try
             {
                 data.Delete(recursive: true);

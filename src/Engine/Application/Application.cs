@@ -32,6 +32,16 @@ public static class Application
         Host.Host.OpenUrl(uri);
     }
 
+    /// <summary>True while the game's window has the focus.</summary>
+    public static bool isFocused => Runtime.Current?.Services.Get<ApplicationState>()?.Focused ?? true;
+
+    /// <summary>Asks the host to close the game at the end of this frame.</summary>
+    public static void Quit()
+    {
+        Log.Info("Quit.");
+        Host.QuitRequested = true;
+    }
+
     internal static ApplicationState Host => Runtime.RequireCurrent().Services.Get<ApplicationState>()
         ?? throw new InvalidOperationException("The runtime has no application host; EngineSetup.Install adds one.");
 }

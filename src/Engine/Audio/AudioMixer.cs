@@ -44,6 +44,12 @@ public sealed class AudioMixer
     /// <summary>Scales every voice, 0..1.</summary>
     public float MasterVolume { get; set; } = 1f;
 
+    /// <summary>The player's music volume, 0..1: scales outputs marked as music.</summary>
+    public float MusicVolume { get; set; } = 1f;
+
+    /// <summary>The player's effects volume, 0..1: scales every other voice.</summary>
+    public float EffectsVolume { get; set; } = 1f;
+
     /// <summary>Silences everything (the --mute switch); voices still run and end on time.</summary>
     public bool Muted { get; set; }
 
@@ -180,6 +186,8 @@ public sealed class AudioMixer
     {
         if (v.IsOneShot && spareOneShots.Count < DefaultMaxVoices)
         {
+            // A spare voice must not keep its last source (and that source's scene) alive.
+            v.Release();
             spareOneShots.Push(v);
         }
     }
@@ -187,7 +195,7 @@ public sealed class AudioMixer
     private void Refresh(AudioVoice v)
     {
         var s = v.Source;
-        float volume = v.VolumeScale;
+        float volume = v.VolumeScale * (s is { isMusic: true } ? MusicVolume : EffectsVolume);
         if (s != null)
         {
             volume *= s.mute ? 0f : s.volume;

@@ -23,6 +23,9 @@ public sealed class AudioSource : Behaviour
     /// <summary>Silences the output while it keeps playing (music muted by the player keeps its place).</summary>
     public bool mute;
 
+    /// <summary>This output plays music: the mixer's music volume scales it instead of the effects volume.</summary>
+    public bool isMusic;
+
     [NonSerialized] private AudioVoice? voice;
     [NonSerialized] private bool paused;
 

@@ -54,6 +54,9 @@ public sealed class AudioVoice
         Done = false;
     }
 
+    /// <summary>Lets go of the source while the voice waits in the spare pool.</summary>
+    internal void Release() => Source = null;
+
     internal bool Done { get; set; }
 
     public override string ToString() => $"#{Id} {Clip.Name} t={Time:0.###} vol={Volume:0.##} pitch={Pitch:0.##}{(Loop ? " loop" : "")}{(Paused ? " paused" : "")}";

@@ -178,6 +178,12 @@ public static class SoundDefinitionReader
         }
 
         r.RejectUnknown();
+        float seconds = m.LengthSteps * m.StepSeconds;
+        if (errors.Count == before && seconds > ContentLimits.MusicSeconds)
+        {
+            errors.Add($"{fileName}: tracks: the music runs {seconds:0} s ({m.LengthSteps} steps at {m.Tempo} beats a minute); at most {ContentLimits.MusicSeconds:0} s are allowed (the limit of music length)");
+        }
+
         return errors.Count == before ? m : null;
     }
 

@@ -3,7 +3,9 @@ namespace Lanternfield.Engine;
 /// <summary>
 /// Every sound of the game: effects from content/sound/effects.json and one song or jingle per
 /// file in content/sound/music/ (the clip is named after the file). Definitions are checked at
-/// load; clips are rendered on first use and kept, or all at once with <see cref="RenderAll"/>.
+/// load; a clip is rendered on first use and kept. Effects are short and all rendered at start
+/// (<see cref="RenderEffects"/>); a song is rendered when a scene that plays it loads, or ahead on
+/// another thread (<see cref="RenderInBackground"/>). Safe to use from several threads.
 /// </summary>
 public sealed class SoundLibrary
 {
@@ -12,7 +14,7 @@ public sealed class SoundLibrary
 
     private readonly Dictionary<string, SoundEffectDefinition> effects;
     private readonly Dictionary<string, MusicDefinition> music;
-    private readonly Dictionary<string, AudioClip> rendered = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<AudioClip?>> rendered = new(StringComparer.Ordinal);
 
     private SoundLibrary(Dictionary<string, SoundEffectDefinition> effects, Dictionary<string, MusicDefinition> music, int sampleRate)
     {
@@ -89,42 +91,54 @@ public sealed class SoundLibrary
 
     public bool Contains(string name) => effects.ContainsKey(name) || music.ContainsKey(name);
 
-    /// <summary>The clip of that name, rendered on first use; null when there is none.</summary>
+    /// <summary>The clip of that name, rendered on first use (a render under way elsewhere is waited for); null when there is none.</summary>
     public AudioClip? TryGet(string name)
     {
-        if (rendered.TryGetValue(name, out var clip))
-        {
-            return clip;
-        }
-
-        if (effects.TryGetValue(name, out var fx))
-        {
-            clip = new AudioClip(name, SampleRate, Synthesizer.RenderEffect(fx, SampleRate));
-        }
-        else if (music.TryGetValue(name, out var m))
-        {
-            clip = new AudioClip(name, SampleRate, Synthesizer.RenderMusic(m, SampleRate), m.Loop);
-        }
-        else
+        if (!Contains(name))
         {
             return null;
         }
 
-        rendered[name] = clip;
-        return clip;
+        return rendered.GetOrAdd(name, n => new Lazy<AudioClip?>(() => Render(n), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
     }
+
+    /// <summary>Whether the clip has been rendered already (tests and the loading screen ask).</summary>
+    public bool IsRendered(string name) => rendered.TryGetValue(name, out var lazy) && lazy.IsValueCreated;
+
+    /// <summary>Starts rendering a clip on a worker thread, so the scene that needs it does not wait as long; unknown names do nothing.</summary>
+    public Task RenderInBackground(string name) =>
+        Contains(name) ? Task.Run(() => TryGet(name)) : Task.CompletedTask;
 
     /// <summary>The clip of that name; an unknown name is a <see cref="ContentException"/> listing the known ones.</summary>
     public AudioClip Get(string name) =>
         TryGet(name) ?? throw new ContentException($"unknown sound '{name}' (known: {string.Join(", ", Names)})");
 
-    /// <summary>Renders every clip now, so nothing is synthesized during play.</summary>
+    /// <summary>Renders every clip now (tools and tests that want them all).</summary>
     public void RenderAll()
     {
         foreach (string name in Names)
         {
             TryGet(name);
         }
+    }
+
+    /// <summary>Renders every effect now: they are short, and a level plays them at any moment.</summary>
+    public void RenderEffects()
+    {
+        foreach (string name in effects.Keys)
+        {
+            TryGet(name);
+        }
+    }
+
+    private AudioClip? Render(string name)
+    {
+        if (effects.TryGetValue(name, out var fx))
+        {
+            return new AudioClip(name, SampleRate, Synthesizer.RenderEffect(fx, SampleRate));
+        }
+
+        return music.TryGetValue(name, out var m) ? new AudioClip(name, SampleRate, Synthesizer.RenderMusic(m, SampleRate), m.Loop) : null;
     }
 
     private static string? ReadText(string path, string shown, List<string> errors)

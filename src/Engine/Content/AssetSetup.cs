@@ -83,7 +83,8 @@ public static class AssetSetup
         var sounds = Task.Run(() => Attempt(() =>
         {
             var library = Directory.Exists(Path.Combine(root, "sound")) ? SoundLibrary.Load(root) : null;
-            library?.RenderAll(); // shared between threads from here on, so render everything now
+            // Effects now; each song when a scene that plays it loads, so a long song costs only where it is used.
+            library?.RenderEffects();
             return library;
         }));
 

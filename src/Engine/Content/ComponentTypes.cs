@@ -3,15 +3,30 @@ using System.Reflection;
 namespace Lanternfield.Engine;
 
 /// <summary>
-/// Finds component classes by name across the loaded assemblies (the engine, the game, tests),
-/// caching the lookups. The short class name is enough; a full name settles a clash between two
-/// namespaces.
+/// Finds component classes by name, caching the lookups: the engine's own, those of the
+/// assemblies the program registers (<see cref="Register"/>: the game's), and those of any other
+/// assembly already loaded (a test's). The short class name is enough; a full name settles a
+/// clash between two namespaces.
 /// </summary>
 public static class ComponentTypes
 {
     private static readonly object Gate = new();
+    private static readonly List<Assembly> registered = new() { typeof(Component).Assembly };
     private static Dictionary<string, List<Type>> byName = new(StringComparer.Ordinal);
     private static int scannedAssemblies = -1;
+
+    /// <summary>Makes an assembly's components findable by name; the program registers the game's before any content loads.</summary>
+    public static void Register(Assembly assembly)
+    {
+        lock (Gate)
+        {
+            if (!registered.Contains(assembly))
+            {
+                registered.Add(assembly);
+                scannedAssemblies = -1;
+            }
+        }
+    }
 
     /// <summary>The component type of that name; null with a reason (unknown, or ambiguous) otherwise.</summary>
     public static Type? Find(string name, out string? problem)
@@ -57,16 +72,19 @@ public static class ComponentTypes
     {
         lock (Gate)
         {
-            var assemblies = AppDomain.CurrentDomain.GetAssemblies();
-            if (scannedAssemblies < 0)
-            {
-                LoadProjectAssemblies();
-                assemblies = AppDomain.CurrentDomain.GetAssemblies();
-            }
-
-            if (assemblies.Length == scannedAssemblies)
+            var loaded = AppDomain.CurrentDomain.GetAssemblies();
+            if (loaded.Length + registered.Count == scannedAssemblies)
             {
                 return byName;
+            }
+
+            var assemblies = new List<Assembly>(registered);
+            foreach (var asm in loaded)
+            {
+                if (!assemblies.Contains(asm))
+                {
+                    assemblies.Add(asm);
+                }
             }
 
             var table = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
@@ -103,7 +121,7 @@ public static class ComponentTypes
             }
 
             byName = table;
-            scannedAssemblies = assemblies.Length;
+            scannedAssemblies = loaded.Length + registered.Count;
             return table;
         }
     }
@@ -118,40 +136,6 @@ public static class ComponentTypes
         if (!list.Contains(t))
         {
             list.Add(t);
-        }
-    }
-
-    // The game's assembly is loaded lazily by .NET; make sure its components are findable before the first scene.
-    private static void LoadProjectAssemblies()
-    {
-        var entry = Assembly.GetEntryAssembly();
-        if (entry == null)
-        {
-            return;
-        }
-
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        var queue = new Queue<Assembly>();
-        queue.Enqueue(entry);
-        while (queue.Count > 0)
-        {
-            var a = queue.Dequeue();
-            foreach (var r in a.GetReferencedAssemblies())
-            {
-                if (r.Name == null || !r.Name.StartsWith("Lanternfield", StringComparison.Ordinal) || !seen.Add(r.Name))
-                {
-                    continue;
-                }
-
-                try
-                {
-                    queue.Enqueue(Assembly.Load(r));
-                }
-                catch (Exception ex) when (ex is FileNotFoundException or FileLoadException or BadImageFormatException)
-                {
-                    Log.Warning($"Could not load assembly {r.Name}: {ex.Message}");
-                }
-            }
         }
     }
 }

@@ -15,6 +15,9 @@ public static class ContentSetup
         bool assetsOk = AssetSetup.Install(runtime, contentRoot);
         var errors = new List<string>();
         CreateSources(runtime, contentRoot, errors);
+        var strings = TextTable.Of(runtime);
+        strings.Load(contentRoot, errors);
+        UIEventSystem.For(runtime).Strings = strings;
         var names = ReadBuildList(contentRoot, errors);
         if (names != null)
         {

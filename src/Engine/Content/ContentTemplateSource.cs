@@ -85,6 +85,13 @@ public sealed class ContentTemplateSource : ITemplateSource
             return null;
         }
 
+        // Each level of nesting is built while the one around it waits; a deep chain is a mistake, not a design.
+        if (building.Count >= ContentLimits.TemplateNesting)
+        {
+            errors.Add("", $"templates nest more than {ContentLimits.TemplateNesting} deep here (the limit of template nesting)");
+            return null;
+        }
+
         building.Add(name);
         try
         {

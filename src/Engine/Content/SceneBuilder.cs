@@ -20,6 +20,8 @@ public sealed class SceneBuilder
     private readonly List<Action> bindings = new();
     private readonly FieldBinder binder;
     private readonly bool templateMode;
+    private int objectsMade;
+    private bool overLimit;
 
     /// <param name="templateMode">True when building a template: references are paths from its root ("." is the root).</param>
     public SceneBuilder(Runtime runtime, ContentSettings settings, ContentErrors errors, bool templateMode = false)
@@ -85,7 +87,69 @@ public sealed class SceneBuilder
         }
 
         bindings.Clear();
+        CheckComponents();
         yield return 1f;
+    }
+
+    private static int CountObjects(Transform t)
+    {
+        int n = 1;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            n += CountObjects(t.GetChild(i));
+        }
+
+        return n;
+    }
+
+    /// <summary>Counts what a description is about to make; false (with one error) once the scene would pass the limit.</summary>
+    private bool Reserve(int objects, string path, ContentValue? at)
+    {
+        if (overLimit)
+        {
+            return false;
+        }
+
+        if (objectsMade + objects > ContentLimits.ObjectsPerScene)
+        {
+            overLimit = true;
+            errors.Add(path, $"the {(templateMode ? "template" : "scene")} would hold more than {ContentLimits.ObjectsPerScene} objects once its template copies are made (the limit of objects per scene)", at);
+            return false;
+        }
+
+        objectsMade += objects;
+        return true;
+    }
+
+    // Settings that ask for too much are content errors, found before any of it runs.
+    private void CheckComponents()
+    {
+        var stack = new Stack<(Transform T, string Path)>();
+        for (int i = Roots.Count - 1; i >= 0; i--)
+        {
+            stack.Push((Roots[i].transform, Roots[i].name));
+        }
+
+        var found = new List<IContentChecked>();
+        while (stack.Count > 0)
+        {
+            var (t, path) = stack.Pop();
+            found.Clear();
+            t.gameObject.GetComponents(found);
+            foreach (var c in found)
+            {
+                if (c.ContentProblem() is { } problem)
+                {
+                    errors.Add($"{path} {c.GetType().Name}", problem);
+                }
+            }
+
+            for (int i = t.childCount - 1; i >= 0; i--)
+            {
+                var child = t.GetChild(i);
+                stack.Push((child, path + "/" + child.gameObject.name));
+            }
+        }
     }
 
     private GameObject? Create(ObjectDescription d, GameObject? parent, string parentPath, out string path)
@@ -95,7 +159,7 @@ public sealed class SceneBuilder
         if (d.Template != null)
         {
             var template = LoadTemplate(d.Template, path, d.At);
-            if (template == null)
+            if (template == null || !Reserve(CountObjects(template.transform), path, d.At))
             {
                 return null;
             }
@@ -114,6 +178,11 @@ public sealed class SceneBuilder
         }
         else
         {
+            if (!Reserve(1, path, d.At))
+            {
+                return null;
+            }
+
             go = new GameObject(d.Name, runtime, placeByRuntime: true);
         }
 

@@ -131,6 +131,11 @@ public static class TiledMapReader
 
         if (root["layers"] is { Kind: ContentValueKind.List } layers)
         {
+            if (!WithinLimits(layers, ctx))
+            {
+                return null;
+            }
+
             ReadLayers(layers, desc.Roots, Vector2.Zero, "", ctx);
         }
         else
@@ -139,6 +144,49 @@ public static class TiledMapReader
         }
 
         return desc;
+    }
+
+    /// <summary>Counts layers and tile cells before any layer data is decoded: a map over the limits is refused whole.</summary>
+    private static bool WithinLimits(ContentValue layers, Context ctx)
+    {
+        int all = 0, tileLayers = 0;
+        Count(layers);
+        long perLayer = (long)ctx.Width * ctx.Height;
+        bool ok = true;
+        if (all > ContentLimits.LayersPerMap)
+        {
+            ctx.Errors.Add("map", $"the map has {all} layers; at most {ContentLimits.LayersPerMap} are allowed (the limit of layers)", layers);
+            ok = false;
+        }
+
+        if (tileLayers > 0 && perLayer > ContentLimits.CellsPerLayer)
+        {
+            ctx.Errors.Add("map", $"a tile layer of {ctx.Width} x {ctx.Height} holds {perLayer} cells; at most {ContentLimits.CellsPerLayer} are allowed (the limit of cells per layer)", layers);
+            ok = false;
+        }
+        else if (perLayer * tileLayers > ContentLimits.CellsPerMap)
+        {
+            ctx.Errors.Add("map", $"{tileLayers} tile layers of {ctx.Width} x {ctx.Height} hold {perLayer * tileLayers} cells; at most {ContentLimits.CellsPerMap} are allowed (the limit of cells per map)", layers);
+            ok = false;
+        }
+
+        return ok;
+
+        void Count(ContentValue list)
+        {
+            foreach (var layer in list.Items)
+            {
+                all++;
+                if (Str(layer, "type", "") == "tilelayer")
+                {
+                    tileLayers++;
+                }
+                else if (layer["layers"] is { Kind: ContentValueKind.List } inner)
+                {
+                    Count(inner);
+                }
+            }
+        }
     }
 
     private static void ReadTilesets(ContentValue root, Context ctx)
@@ -580,7 +628,11 @@ public static class TiledMapReader
 
         if (bytes.Length != count * 4)
         {
-            ctx.Errors.Add(place, $"the layer data holds {bytes.Length / 4} cells, expected {count}", data);
+            ctx.Errors.Add(place, bytes.Length > count * 4
+                ? $"the layer data holds more than the {count} cells of the layer"
+                : bytes.Length % 4 != 0
+                    ? $"the layer data is {bytes.Length} bytes, not a whole number of 4-byte cells ({count * 4} bytes expected)"
+                    : $"the layer data holds {bytes.Length / 4} cells, expected {count}", data);
             return null;
         }
 
@@ -636,14 +688,28 @@ public static class TiledMapReader
             return;
         }
 
-        foreach (var o in objects.Items)
+        foreach (var item in objects.Items)
         {
-            if (o.Kind != ContentValueKind.Map)
+            if (item.Kind != ContentValueKind.Map)
             {
-                ctx.Errors.Add(place, "an object must be a JSON object", o);
+                ctx.Errors.Add(place, "an object must be a JSON object", item);
                 continue;
             }
 
+            var o = item;
+            bool fromTemplate = item["template"] != null;
+            if (fromTemplate)
+            {
+                if (ObjectTemplate(item, $"{place} object {Int(item, "id", 0, place, ctx.Errors)}", ctx) is not { } template)
+                {
+                    continue;
+                }
+
+                o = TiledObjectTemplate.Merge(template, item);
+            }
+
+            // A template's tile object is its picture in Tiled; only a size given on the map object itself is the object's size.
+            bool sized = !fromTemplate || (item["width"] != null && item["height"] != null);
             int id = Int(o, "id", 0, place, ctx.Errors);
             string cls = Str(o, "class", "");
             if (cls.Length == 0)
@@ -659,12 +725,6 @@ public static class TiledMapReader
 
             name = name.Replace('/', '_');
             string oplace = $"{place} object {id} '{name}'";
-            if (o["template"] != null)
-            {
-                ctx.Errors.Add(oplace, "Tiled object templates (.tx) are not read; give the object a class naming one of our templates", o["template"]);
-                continue;
-            }
-
             float x = Float(o, "x", 0, oplace, ctx.Errors) + offsetPx.X;
             float y = Float(o, "y", 0, oplace, ctx.Errors) + offsetPx.Y;
             float w = Float(o, "width", 0, oplace, ctx.Errors);
@@ -721,13 +781,57 @@ public static class TiledMapReader
                     d.Sets.Add(new FieldSet(pointsField ?? PointsKey, ContentValue.List(pts, poly.Line, poly.Column)));
                 }
             }
-            else if (!isPoint && w > 0 && h > 0)
+            else if (!isPoint && w > 0 && h > 0 && (sized || !isTile))
             {
                 d.Sets.Insert(0, new FieldSet(SizeKey, ContentValue.List(new() { ContentValue.Of(w / ctx.TileWidth), ContentValue.Of(h / ctx.TileHeight) })));
             }
 
             group.Children.Add(d);
         }
+    }
+
+    /// <summary>The object template a map object points at (read once per map); null with the error noted.</summary>
+    private static ContentValue? ObjectTemplate(ContentValue o, string place, Context ctx)
+    {
+        if (o["template"] is not { Kind: ContentValueKind.String } src || src.Text.Length == 0)
+        {
+            ctx.Errors.Add(place, "\"template\" must be the path of an object template (.tx)", o["template"]);
+            return null;
+        }
+
+        string full = Path.GetFullPath(Path.Combine(ctx.MapDir, src.Text));
+        if (ctx.Templates.TryGetValue(full, out var known))
+        {
+            return known;
+        }
+
+        ContentValue? template = null;
+        if (!Inside(full, ctx.ContentRoot))
+        {
+            ctx.Errors.Add(place, $"the object template '{src.Text}' is outside the content folder", src);
+        }
+        else if (!src.Text.EndsWith(".tx", StringComparison.OrdinalIgnoreCase))
+        {
+            ctx.Errors.Add(place, $"'{src.Text}': only XML object templates (.tx) are read", src);
+        }
+        else if (!File.Exists(full))
+        {
+            ctx.Errors.Add(place, $"object template '{src.Text}' not found", src);
+        }
+        else
+        {
+            var errors = new ContentErrors(Path.GetRelativePath(ctx.ContentRoot, full).Replace('\\', '/'));
+            template = TiledObjectTemplate.Read(full, errors);
+            ctx.Errors.AddAll(errors.Lines);
+            if (errors.Any)
+            {
+                template = null;
+            }
+        }
+
+        // A broken template is reported once, however many objects use it.
+        ctx.Templates[full] = template;
+        return template;
     }
 
     /// <summary>Takes tag, layer and points out of an object's properties; the rest become field changes. Returns the named points field, if any.</summary>
@@ -956,6 +1060,9 @@ public static class TiledMapReader
         public bool TilesetFailed { get; set; }
 
         public HashSet<int> Ids { get; } = new();
+
+        /// <summary>Object templates read so far, by full path; null for one that failed.</summary>
+        public Dictionary<string, ContentValue?> Templates { get; } = new(StringComparer.Ordinal);
     }
 
     private readonly record struct TiledProperty(string Name, string Type, ContentValue Value)

@@ -53,6 +53,9 @@ public sealed class GameObject : EngineObject
 
     public string tag { get; set; } = "Untagged";
 
+    /// <summary>Name of the template this object is a copy of (kept through copies of copies); null for an object built in place.</summary>
+    public string? templateName { get; internal set; }
+
     /// <summary>Physics layer number, 0–30.</summary>
     public int layer { get; set; }
 

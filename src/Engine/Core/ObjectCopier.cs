@@ -17,6 +17,7 @@ internal static class ObjectCopier
     public static GameObject CopyTree(GameObject original, Runtime rt, Dictionary<EngineObject, EngineObject> map)
     {
         var copy = CopyObjects(original, rt, map);
+        copy.templateName = original.IsTemplate ? original.name : original.templateName;
         CopyFields(original, map);
         return copy;
     }

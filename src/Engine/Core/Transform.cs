@@ -300,7 +300,7 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         Version++;
-        if (renderWatch != null && !renderMoveQueued)
+        if (renderWatch is { gathering: true } && !renderMoveQueued)
         {
             renderMoveQueued = true;
             renderWatch.moved.Add(this);

@@ -7,6 +7,7 @@ namespace Lanternfield.Engine;
 public static class Log
 {
     [ThreadStatic] private static List<ILogSink>? threadSinks;
+    [ThreadStatic] private static int quiet;
     private static readonly List<ILogSink> globalSinks = new();
     private static readonly object globalLock = new();
 
@@ -32,6 +33,13 @@ public static class Log
 
     public static void RemoveThreadSink(ILogSink sink) => threadSinks?.Remove(sink);
 
+    /// <summary>Until disposed, this thread's messages reach only its own sinks (a check that reports its errors itself).</summary>
+    public static IDisposable Quiet()
+    {
+        quiet++;
+        return new QuietScope();
+    }
+
     public static void Info(string message) => Write(LogLevel.Info, message);
 
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -52,6 +60,11 @@ public static class Log
             }
         }
 
+        if (quiet > 0)
+        {
+            return;
+        }
+
         lock (globalLock)
         {
             for (int i = 0; i < globalSinks.Count; i++)
@@ -60,6 +73,20 @@ public static class Log
                 {
                     globalSinks[i].Write(level, message);
                 }
+            }
+        }
+    }
+
+    private sealed class QuietScope : IDisposable
+    {
+        private bool done;
+
+        public void Dispose()
+        {
+            if (!done)
+            {
+                done = true;
+                quiet--;
             }
         }
     }

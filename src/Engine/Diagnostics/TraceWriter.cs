@@ -16,12 +16,30 @@ public sealed class TraceWriter : IDisposable
     private readonly Utf8JsonWriter json;
     private readonly Stream stream;
     private static readonly byte[] newline = { (byte)'\n' };
+
+    // A provider writes here first, so one that fails (a number that is not finite) leaves null, not half a value.
+    private readonly System.Buffers.ArrayBufferWriter<byte> scratch = new(256);
+    private readonly Utf8JsonWriter scratchJson;
     private bool disposed;
 
     public TraceWriter(Stream output)
     {
         stream = output;
         json = new Utf8JsonWriter(output, new JsonWriterOptions { SkipValidation = true });
+        scratchJson = new Utf8JsonWriter(scratch, new JsonWriterOptions { SkipValidation = true });
+    }
+
+    /// <summary>Writes a number property, or null when the number is not finite (JSON has no NaN or infinity).</summary>
+    public static void WriteNumber(Utf8JsonWriter json, string name, double value)
+    {
+        if (double.IsFinite(value))
+        {
+            json.WriteNumber(name, value);
+        }
+        else
+        {
+            json.WriteNull(name);
+        }
     }
 
     /// <summary>The trace service of a runtime, null when no trace is written.</summary>
@@ -70,6 +88,13 @@ public sealed class TraceWriter : IDisposable
     /// </summary>
     public void AddProvider(string key, Action<Utf8JsonWriter> writeValue) => Slot(key).ValueWriter = writeValue;
 
+    /// <summary>Writes everything buffered to the file; an <see cref="IOException"/> when it cannot (a full disk).</summary>
+    public void Flush()
+    {
+        json.Flush();
+        stream.Flush();
+    }
+
     /// <summary>Writes one line for the frame just ended and clears the per-frame values.</summary>
     public void WriteFrame(Runtime runtime)
     {
@@ -103,7 +128,28 @@ public sealed class TraceWriter : IDisposable
             }
             else if (e.ValueWriter != null)
             {
-                e.ValueWriter(json);
+                scratch.ResetWrittenCount();
+                scratchJson.Reset(scratch);
+                bool written;
+                try
+                {
+                    e.ValueWriter(scratchJson);
+                    scratchJson.Flush();
+                    written = scratch.WrittenCount > 0;
+                }
+                catch (ArgumentException)
+                {
+                    written = false;
+                }
+
+                if (written)
+                {
+                    json.WriteRawValue(scratch.WrittenSpan, skipInputValidation: true);
+                }
+                else
+                {
+                    json.WriteNullValue();
+                }
             }
             else if (e.BoolProvider != null)
             {
@@ -147,10 +193,16 @@ public sealed class TraceWriter : IDisposable
         }
 
         disposed = true;
-        json.Flush();
-        stream.Flush();
-        json.Dispose();
-        stream.Dispose();
+        scratchJson.Dispose();
+        try
+        {
+            json.Dispose();
+            stream.Dispose();
+        }
+        catch (IOException)
+        {
+            // The host reports a trace that cannot be written when it writes or finishes it.
+        }
     }
 
     private void WriteNumber(double? v)

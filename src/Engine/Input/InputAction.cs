@@ -100,6 +100,11 @@ public sealed class InputAction
         downCount = 0;
         lastValue = 0f;
         lastControl = null;
+        if (system.IsMuted(actionMap.name, name))
+        {
+            return;
+        }
+
         var mask = actionMap.asset.bindingMask;
         var devices = actionMap.asset.devices;
         for (int i = 0; i < bindingList.Length; i++)
@@ -117,14 +122,17 @@ public sealed class InputAction
                 continue;
             }
 
-            if (devices != null && !OnAnyDevice(binding.path, devices))
+            string path = system.ResolvePath(actionMap.name, name, binding.path);
+            if (devices != null && !OnAnyDevice(path, devices))
             {
                 continue;
             }
 
-            slots[i] = system.Devices.GetOrCreateSlot(binding.path);
+            slots[i] = system.Devices.GetOrCreateSlot(path);
             system.AddListener(slots[i], this, i);
         }
+
+        system.ActionEnabled(this);
     }
 
     public void Disable()
@@ -149,6 +157,7 @@ public sealed class InputAction
 
         downCount = 0;
         enabled = false;
+        system?.ActionDisabled(this);
         phase = InputActionPhase.Disabled;
         if (wasActive)
         {

@@ -25,6 +25,15 @@ public sealed class InputDevices
     /// <summary>Value in (0, 1] at or above which a control counts as pressed (for buttons and analog alike).</summary>
     public float PressThreshold { get; set; } = DefaultPressThreshold;
 
+    /// <summary>True while a gamepad is plugged in; the host keeps it up to date, gameplay watches it change.</summary>
+    public bool GamepadConnected { get; set; }
+
+    /// <summary>Control presses applied so far (each control going from released to pressed counts one).</summary>
+    public long PressCount { get; internal set; }
+
+    /// <summary>The control whose press was applied last ("&lt;Keyboard&gt;/space"), null before any; tells which device the player uses.</summary>
+    public string? LastPressed { get; internal set; }
+
     /// <summary>Number of changes queued for the next <see cref="InputSystem.Update"/>.</summary>
     public int PendingCount => pending.Count;
 

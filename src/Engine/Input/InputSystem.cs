@@ -17,7 +17,44 @@ public sealed class InputSystem
     private Listener[] scratch = new Listener[16];
     private bool updating;
 
+    private readonly Dictionary<string, string> overrides = new(StringComparer.OrdinalIgnoreCase);
+    private readonly List<InputAction> enabledActions = new();
+
     public InputSystem() => Devices = new InputDevices();
+
+    /// <summary>
+    /// The player's binding overrides, a layer over the action maps' own bindings: key
+    /// "Map/Action:defaultPath" (as <see cref="OverrideKey"/> makes it), value the path used instead.
+    /// </summary>
+    public IReadOnlyDictionary<string, string> BindingOverrides => overrides;
+
+    public static string OverrideKey(string map, string action, string defaultPath) => map + "/" + action + ":" + defaultPath;
+
+    /// <summary>The path a binding listens to: its override when there is one, else its own path.</summary>
+    public string ResolvePath(string map, string action, string path) =>
+        overrides.Count > 0 && overrides.TryGetValue(OverrideKey(map, action, path), out var over) ? over : path;
+
+    /// <summary>Replaces the overrides; every enabled action listens to its new controls at once.</summary>
+    public void SetBindingOverrides(IReadOnlyDictionary<string, string> entries)
+    {
+        overrides.Clear();
+        foreach (var (key, path) in entries)
+        {
+            if (!string.IsNullOrWhiteSpace(path) && !string.Equals(key[(key.IndexOf(':') + 1)..], path, StringComparison.OrdinalIgnoreCase))
+            {
+                overrides[key] = path;
+            }
+        }
+
+        foreach (var action in enabledActions.ToArray())
+        {
+            action.Rebind();
+        }
+    }
+
+    internal void ActionEnabled(InputAction action) => enabledActions.Add(action);
+
+    internal void ActionDisabled(InputAction action) => enabledActions.Remove(action);
 
     /// <summary>
     /// The system that action assets built without an explicit system attach to. The runtime sets it;
@@ -31,8 +68,27 @@ public sealed class InputSystem
 
     public InputDevices Devices { get; }
 
+    // "map/action" names whose bindings listen to no device.
+    private readonly HashSet<string> muted = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Keeps every action of that name in that map from hearing any device from its next enabling on
+    /// (a host switches off a developer shortcut this way). The action itself stays, so code that
+    /// subscribes to it still works.
+    /// </summary>
+    public void MuteAction(string mapName, string actionName) => muted.Add(mapName + "/" + actionName);
+
+    /// <summary>Whether <see cref="MuteAction"/> was called for this map and action.</summary>
+    public bool IsMuted(string mapName, string actionName) => muted.Count > 0 && muted.Contains(mapName + "/" + actionName);
+
     /// <summary>Number of <see cref="Update"/> calls so far.</summary>
     public long UpdateCount { get; private set; }
+
+    /// <summary>
+    /// Controls that went down (crossed the press threshold) so far, on any device; a change tells
+    /// that a key or button was pressed since the count was last read.
+    /// </summary>
+    public long PressCount { get; private set; }
 
     /// <summary>
     /// Applies the queued device changes and reports the action phases they cause. Changes queued by
@@ -60,6 +116,13 @@ public sealed class InputSystem
                 }
 
                 Devices.SetApplied(change.Slot, change.Value);
+                if (old < threshold && change.Value >= threshold)
+                {
+                    PressCount++;
+                    Devices.PressCount++;
+                    Devices.LastPressed = Devices.PathAt(change.Slot);
+                }
+
                 Dispatch(change.Slot, old, change.Value, threshold);
             }
 

@@ -193,6 +193,14 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             if (colliders[k].rigidbodyLink == rb)
             {
+                // The body takes its fixtures with it; their proxies must go too, or every shape a
+                // scene ever had stays reachable from here.
+                var gone = colliders[k].fixtures;
+                for (int f = 0; f < gone.Count; f++)
+                {
+                    proxyOf.Remove(gone[f]);
+                }
+
                 colliders[k].body = null;
                 colliders[k].fixtures.Clear();
                 colliders[k].rigidbodyLink = null;

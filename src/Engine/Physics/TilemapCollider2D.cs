@@ -37,6 +37,10 @@ public sealed class TilemapCollider2D : Collider2D
 
         Merge(map, rectangles);
         float cs = map.cellSize;
+
+        // A static body has no mass, and a shape with density makes the library sum every shape of
+        // the body again as each one is added: quadratic in the rectangles of a big map.
+        float density = target.BodyType == BodyType.Static ? 0f : 1f;
         foreach (var (x, y, w, h) in rectangles)
         {
             var min = new Vector2(map.origin.X + (x * cs), map.origin.Y + (y * cs));
@@ -53,7 +57,7 @@ public sealed class TilemapCollider2D : Collider2D
                 verts.Reverse();
             }
 
-            fixtures.Add(AddFixture(target, new PolygonShape(verts, 1f)));
+            fixtures.Add(AddFixture(target, new PolygonShape(verts, density)));
         }
     }
 

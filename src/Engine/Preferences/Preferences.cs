@@ -311,6 +311,11 @@ public sealed class Preferences : IDisposable
                 {
                     checksum = v;
                 }
+                else if (property.Name.StartsWith('#') || property.Name.EndsWith(ChecksumKey[1..], StringComparison.Ordinal))
+                {
+                    // Game keys never look like this: it is the checksum's own key with a damaged letter.
+                    return $"the key \"{property.Name}\" is not one the game writes";
+                }
                 else
                 {
                     into[property.Name] = v;

@@ -21,6 +21,10 @@ public sealed class RenderRegistry
     private readonly Dictionary<long, List<Renderer>> cells = new();
     private readonly List<Renderer> refile = new();
     internal readonly List<Transform> moved = new();
+
+    // Whether a render list gathers from the grid: until one does (headless runs never do),
+    // nothing is queued, so moves cost nothing and keep nothing alive.
+    internal bool gathering;
     private int nextSequence;
 
     public IReadOnlyList<Renderer> Renderers => renderers;
@@ -93,7 +97,13 @@ public sealed class RenderRegistry
     }
 
     /// <summary>Files a renderer again at its next gathering (its sprite changed).</summary>
-    internal void Refile(Renderer r) => refile.Add(r);
+    internal void Refile(Renderer r)
+    {
+        if (gathering)
+        {
+            refile.Add(r);
+        }
+    }
 
     /// <summary>
     /// Brings the grid up to date with what moved, then lists the renderers that may be seen in
@@ -102,6 +112,16 @@ public sealed class RenderRegistry
     /// </summary>
     internal int Gather(System.Numerics.Vector4 view, ref Renderer[] into)
     {
+        if (!gathering)
+        {
+            // The first gathering: everything may have moved since it was filed.
+            gathering = true;
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                File(renderers[i]);
+            }
+        }
+
         for (int i = 0; i < moved.Count; i++)
         {
             var t = moved[i];

@@ -9,6 +9,7 @@ public sealed class TemplateStore
     private readonly Runtime runtime;
     private readonly Dictionary<string, GameObject?> templates = new(StringComparer.Ordinal);
     private readonly List<ITemplateSource> sources = new();
+    private readonly HashSet<string> registered = new(StringComparer.Ordinal);
     private readonly HashSet<string> missing = new(StringComparer.Ordinal);
 
     internal TemplateStore(Runtime runtime) => this.runtime = runtime;
@@ -25,7 +26,19 @@ public sealed class TemplateStore
         }
 
         templates[name] = go;
+        registered.Add(name);
         return go;
+    }
+
+    /// <summary>Drops the templates built from the sources, so the next lookup builds them afresh from their files (code-made ones stay).</summary>
+    public void ForgetBuilt()
+    {
+        foreach (var name in templates.Keys.Where(n => !registered.Contains(n)).ToList())
+        {
+            templates.Remove(name);
+        }
+
+        missing.Clear();
     }
 
     /// <summary>Whether a template of that name exists, built or not: one that failed to build is still known (its own errors say why).</summary>

@@ -15,6 +15,7 @@ public sealed class GameClock
     internal bool inFixedStep;
     internal int frames;
     private float scale = 1f;
+    private float speed = 1f;
 
     /// <summary>Seconds of game time since the start (the physics step's time inside FixedUpdate).</summary>
     public float time => (float)(inFixedStep ? fixedTimeExact : timeExact);
@@ -34,6 +35,17 @@ public sealed class GameClock
     {
         get => scale;
         set => scale = value < 0 || float.IsNaN(value) ? 0f : value;
+    }
+
+    /// <summary>
+    /// The player's game-speed multiplier (an assist option), applied with the time scale to the
+    /// clock that feeds game time. Gameplay sets the time scale back to 1 at every unpause and scene
+    /// change; this stays until the player changes it.
+    /// </summary>
+    public float speedMultiplier
+    {
+        get => speed;
+        set => speed = value < 0 || float.IsNaN(value) ? 0f : value;
     }
 
     /// <summary>Seconds of game time per physics step.</summary>
@@ -56,7 +68,7 @@ public sealed class GameClock
         frames++;
         unscaledDeltaTime = unscaledDelta;
         realtimeExact += unscaledDelta;
-        frameDelta = Math.Min(unscaledDelta, MaximumDeltaTime) * scale;
+        frameDelta = Math.Min(unscaledDelta, MaximumDeltaTime) * scale * speed;
         timeExact += frameDelta;
     }
 }

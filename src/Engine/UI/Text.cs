@@ -11,6 +11,11 @@ public sealed class Text : Graphic
 {
     public string text = "";
 
+    /// <summary>Key of the text in the string tables (<see cref="TextTable"/>); when set, the label shows that text in the player's language.</summary>
+    public string key = "";
+
+    internal int keyVersion;
+
     public int fontSize = 14;
 
     public TextAnchor alignment = TextAnchor.UpperLeft;

@@ -78,6 +78,9 @@ public sealed class UIEventSystem
 
     public int PendingEvents => queue.Count;
 
+    /// <summary>Pointer presses (mouse button or touch going down) handled so far, on anything or nothing.</summary>
+    public long PointerPressCount { get; private set; }
+
     public void SetScreenSize(int width, int height) => ScreenSize = new Vector2(Math.Max(1, width), Math.Max(1, height));
 
     // ---- events from the host (screen pixels, origin top-left, y down) ----
@@ -160,6 +163,7 @@ public sealed class UIEventSystem
                         Move(pointers[e.Pointer], e.Position);
                         break;
                     case UIInputKind.PointerDown:
+                        PointerPressCount++;
                         FocusVisible = false;
                         Down(pointers[e.Pointer], e.Position);
                         break;
@@ -668,7 +672,7 @@ public sealed class UIEventSystem
         {
             EmitImage(image, screen, canvas, c);
         }
-        else if (g is Text text && !string.IsNullOrEmpty(text.text))
+        else if (g is Text text && Resolved(text) && !string.IsNullOrEmpty(text.text))
         {
             DrawList.Add(new UIDrawItem
             {
@@ -685,6 +689,21 @@ public sealed class UIEventSystem
                 Source = text,
             });
         }
+    }
+
+    /// <summary>The string tables keyed labels read from; null shows their texts as they are.</summary>
+    public TextTable? Strings { get; set; }
+
+    // A keyed label takes its text from the tables again only when the language or tables changed.
+    private bool Resolved(Text text)
+    {
+        if (text.key.Length > 0 && Strings is { } table && text.keyVersion != table.Version)
+        {
+            text.keyVersion = table.Version;
+            text.text = table.Get(text.key);
+        }
+
+        return true;
     }
 
     private void EmitImage(Image image, Rect rect, Canvas canvas, Color c)

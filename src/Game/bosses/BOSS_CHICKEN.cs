@@ -10,35 +10,10 @@ namespace Lanternfield.Game;
 /// stunned. It is shielded from the take-off to the end of its recovery; only a pacing chicken
 /// can be hurt. Hurting the player is left to a damage-giving behaviour on its shapes.
 /// </summary>
-public class BOSS_CHICKEN : BossManager, ICanTakeDamage, IListener
+public class BOSS_CHICKEN : BossPacer
 {
     /// <summary>Pacing speed, world units per second.</summary>
     public float movingSpeed = 3f;
-
-    public int health = 500;
-
-    /// <summary>Health left; may go below 0 on the killing hit.</summary>
-    public int currentHealth;
-
-    /// <summary>Where the health bar hangs, world units from the boss's position.</summary>
-    public Vector2 healthBarOffset = new(0, 1.5f);
-
-    [NonSerialized]
-    public EnemyHealthBar? healthBar;
-
-    /// <summary>Screen shake of each death explosion: seconds, speed, size.</summary>
-    public float _eqTime = 0.3f;
-
-    public float _eqSpeed = 60f;
-
-    public float _eqSize = 1.5f;
-
-    /// <summary>Played on <see cref="Play"/>, at every turn while pacing and at the end of each jump.</summary>
-    public AudioClip? attackSound;
-
-    public AudioClip? deadSound;
-
-    public AudioClip? hurtSound;
 
     /// <summary>All played together at the landing.</summary>
     public AudioClip?[] hitGroundSound = Array.Empty<AudioClip?>();
@@ -49,16 +24,7 @@ public class BOSS_CHICKEN : BossManager, ICanTakeDamage, IListener
 
     public AudioClip? jumpDownSound;
 
-    [NonSerialized]
-    public bool isDead;
-
-    [NonSerialized]
-    public Animator? anim;
-
     public bool moving;
-
-    [NonSerialized]
-    public bool isPlaying;
 
     [NonSerialized]
     public Rigidbody2D? rig;
@@ -67,11 +33,6 @@ public class BOSS_CHICKEN : BossManager, ICanTakeDamage, IListener
     public float minDelay = 4f;
 
     public float maxDelay = 6f;
-
-    /// <summary>Turning points, world units from the starting x.</summary>
-    public float localLeftPosX = -5f;
-
-    public float localRightPosX = 5f;
 
     /// <summary>Shown for the whole jump skill.</summary>
     public GameObject? shieldFX;
@@ -95,100 +56,49 @@ public class BOSS_CHICKEN : BossManager, ICanTakeDamage, IListener
     public GameObject? warningFX;
 
     [NonSerialized]
-    private Vector2 leftPos;
-
-    [NonSerialized]
-    private Vector2 rightPos;
-
-    [NonSerialized]
-    public Vector2 _direction;
-
-    [NonSerialized]
     private bool isJumpingSkill;
 
     [NonSerialized]
     private Vector3 warningPos;
 
-    private const int PhaseNone = 0;
-    private const int PhasePrepare = 1;
-    private const int PhaseAirborne = 2;
-    private const int PhaseFalling = 3;
-    private const int PhaseStunned = 4;
-
-    // Where the jump skill is, so a continue can finish one a game over cut short.
-    [NonSerialized]
-    private int phase;
-
-    [NonSerialized]
-    private bool cutByGameOver;
-
-    public GameObject? dieExplosionFX;
-
-    /// <summary>Spread of the death explosions: half-width and height above the boss, world units.</summary>
-    public Vector2 dieExplosionSize = new(2, 3);
-
-    public AudioClip? dieExplosionSound;
-
     /// <summary>True from the start of a jump skill until the chicken walks again; it is shielded meanwhile.</summary>
     public bool IsJumpingSkill => isJumpingSkill;
-
-    public Vector2 LeftPos => leftPos;
-
-    public Vector2 RightPos => rightPos;
 
     /// <summary>Where the last warning sign was put (zero between jumps).</summary>
     public Vector3 WarningPos => warningPos;
 
-    protected override void Awake()
+    public BOSS_CHICKEN()
+        : base(500)
     {
-        anim = GetComponent<Animator>();
-        _direction = BossSkeleton.Heading(transform);
-        currentHealth = health;
-        healthBar = BossSkeleton.CreateHealthBar(this, healthBarOffset);
+    }
 
+    protected override bool Shielded => isJumpingSkill;
+
+    protected override void Wake()
+    {
+        base.Wake();
         stunningFX?.SetActive(false);
         shieldFX?.SetActive(false);
         rig = GetComponent<Rigidbody2D>();
-        var p = transform.position;
-        leftPos = new Vector2(p.X + localLeftPosX, p.Y);
-        rightPos = new Vector2(p.X + localRightPosX, p.Y);
     }
 
-    public override void Play()
+    protected override void Fight()
     {
-        if (isPlaying)
-        {
-            return;
-        }
-
-        isPlaying = true;
-        StartCoroutine(ActionCo());
+        Run(ActionCo());
         SoundManager.Instance?.PlaySfx(attackSound);
     }
 
-    public bool isFacingRight() => BossSkeleton.IsFacingRight(transform);
-
-    public void Flip() => BossSkeleton.Flip(transform, ref _direction);
-
     protected override void Update()
     {
-        var gm = GameManager.Instance;
-        var player = gm?.Player;
-        if (!isPlaying || isJumpingSkill || isDead || gm == null || gm.State != GameManager.GameState.Playing || (player != null && player.isFinish))
+        bool pacing = isPlaying && !isJumpingSkill && !isDead && LevelRunning;
+        anim?.SetBool("moving", pacing);
+        if (pacing)
         {
-            anim?.SetBool("moving", false);
-            return;
-        }
-
-        anim?.SetBool("moving", true);
-        transform.position += new Vector3(movingSpeed * Time.deltaTime * _direction.X, 0, 0);
-        float x = transform.position.X;
-        if ((isFacingRight() && x >= rightPos.X) || (!isFacingRight() && x <= leftPos.X))
-        {
-            Flip();
-            SoundManager.Instance?.PlaySfx(attackSound);
+            Pace(movingSpeed);
         }
     }
+
+    protected override void Turned() => SoundManager.Instance?.PlaySfx(attackSound);
 
     private IEnumerator ActionCo()
     {
@@ -196,38 +106,13 @@ public class BOSS_CHICKEN : BossManager, ICanTakeDamage, IListener
         {
             yield return new WaitForSeconds(Rand.Range(minDelay, maxDelay));
             yield return LeapCo();
-            yield return FallCo(warn: true);
+            yield return FallCo();
         }
-    }
-
-    /// <summary>After a continue: the jump a game over cut short is finished first, then the cycle goes on.</summary>
-    private IEnumerator ResumeCo(int cutAt)
-    {
-        while (GameManager.Instance is { } gm && gm.State != GameManager.GameState.Playing)
-        {
-            yield return null;
-        }
-
-        if (cutAt == PhasePrepare)
-        {
-            anim?.SetBool("prepare", false);
-            SetKinematic(false);
-            shieldFX?.SetActive(false);
-            isJumpingSkill = false;
-            phase = PhaseNone;
-        }
-        else if (cutAt != PhaseNone)
-        {
-            yield return FallCo(warn: cutAt == PhaseAirborne, land: cutAt <= PhaseFalling);
-        }
-
-        yield return ActionCo();
     }
 
     private IEnumerator LeapCo()
     {
         // Prepare: shielded and crouching.
-        phase = PhasePrepare;
         shieldFX?.SetActive(true);
         isJumpingSkill = true;
         SetKinematic(true);
@@ -235,7 +120,6 @@ public class BOSS_CHICKEN : BossManager, ICanTakeDamage, IListener
         yield return new WaitForSeconds(1f);
 
         // Leap out of the top of the view.
-        phase = PhaseAirborne;
         anim?.SetBool("prepare", false);
         SetKinematic(false);
         SetVelocity(new Vector2(0, jumpForce));
@@ -251,84 +135,65 @@ public class BOSS_CHICKEN : BossManager, ICanTakeDamage, IListener
         yield return new WaitForSeconds(3f);
     }
 
-    private IEnumerator FallCo(bool warn, bool land = true)
+    private IEnumerator FallCo()
     {
-        if (warn)
+        // Mark the player's column, 2 units under the top of the view.
+        var view = Camera.main;
+        float top = view != null ? view.transform.position.Y + view.orthographicSize - 2f : transform.position.Y;
+        float px = ThePlayer is { } pl ? pl.transform.position.X : transform.position.X;
+        warningPos = new Vector3(px, top, 0);
+        if (warningFX != null)
         {
-            phase = PhaseAirborne;
-            SetKinematic(true);
-            SetVelocity(Vector2.Zero);
-
-            // Mark the player's column, 2 units under the top of the view.
-            var view = Camera.main;
-            float top = view != null ? view.transform.position.Y + view.orthographicSize - 2f : transform.position.Y;
-            float px = GameManager.Instance?.Player is { } pl ? pl.transform.position.X : transform.position.X;
-            warningPos = new Vector3(px, top, 0);
-            if (warningFX != null)
-            {
-                var sign = Instantiate(warningFX, warningPos, Quaternion.Identity);
-                Destroy(sign, warningTime);
-            }
-
-            SoundManager.Instance?.PlaySfx(warningSound);
-            yield return new WaitForSeconds(warningTime);
-
-            // Crash down on that column.
-            phase = PhaseFalling;
-            anim?.SetTrigger("jumpDown");
-            SoundManager.Instance?.PlaySfx(jumpDownSound);
-            transform.position = new Vector3(warningPos.X, transform.position.Y, 0);
-            Physics2D.SyncTransforms();
+            Destroy(Instantiate(warningFX, warningPos, Quaternion.Identity), warningTime);
         }
 
-        if (land)
+        SoundManager.Instance?.PlaySfx(warningSound);
+        yield return new WaitForSeconds(warningTime);
+
+        // Crash down on that column. The crash falls through whatever stands in the column (a
+        // player under it must not hold it up, or it would never land) and stops on the first
+        // ground below; the cast covers the next frame's drop too, so a fast fall cannot skip
+        // thin ground.
+        anim?.SetTrigger("jumpDown");
+        SoundManager.Instance?.PlaySfx(jumpDownSound);
+        transform.position = new Vector3(warningPos.X, transform.position.Y, 0);
+        Physics2D.SyncTransforms();
+        SetVelocity(new Vector2(0, -jumpForce));
+        bool landed = false;
+        while (!landed)
         {
-            // The crash falls through whatever stands in the column (a player under it must not
-            // hold it up, or it would never land) and stops on the first ground below; the cast
-            // covers the next frame's drop too, so a fast fall cannot skip thin ground.
-            phase = PhaseFalling;
-            SetKinematic(true);
-            SetVelocity(new Vector2(0, -jumpForce));
-            bool landed = false;
-            while (!landed)
+            var p = transform.position;
+            int ground = GameManager.Instance != null ? (int)GameManager.Instance.groundLayer : 0;
+            float reach = 1f + (jumpForce * MathF.Max(Time.deltaTime, Time.fixedDeltaTime) * 2f);
+            var hit = Physics2D.Raycast(new Vector2(p.X, p.Y + 0.05f), new Vector2(0, -1), reach, ground);
+            if (hit && hit.point.Y <= p.Y + 0.05f)
             {
-                var p = transform.position;
-                int ground = GameManager.Instance != null ? (int)GameManager.Instance.groundLayer : 0;
-                float reach = 1f + (jumpForce * MathF.Max(Time.deltaTime, Time.fixedDeltaTime) * 2f);
-                var hit = Physics2D.Raycast(new Vector2(p.X, p.Y + 0.05f), new Vector2(0, -1), reach, ground);
-                if (hit && hit.point.Y <= p.Y + 0.05f)
-                {
-                    landed = true;
-                    SetVelocity(Vector2.Zero);
-                    transform.position = new Vector3(p.X, hit.point.Y, p.Z);
-                    Physics2D.SyncTransforms();
-                }
-
-                yield return null;
+                landed = true;
+                SetVelocity(Vector2.Zero);
+                transform.position = new Vector3(p.X, hit.point.Y, p.Z);
+                Physics2D.SyncTransforms();
             }
 
-            // Land: stunned, the shield drops.
-            phase = PhaseStunned;
-            anim?.SetBool("isStunning", true);
-            SetVelocity(Vector2.Zero);
-            if (hitGroundFX != null)
-            {
-                Instantiate(hitGroundFX, transform.position, Quaternion.Identity);
-            }
-
-            var sound = SoundManager.Instance;
-            for (int i = 0; i < hitGroundSound.Length; i++)
-            {
-                sound?.PlaySfx(hitGroundSound[i]);
-            }
-
-            shieldFX?.SetActive(false);
-            stunningFX?.SetActive(true);
-            yield return new WaitForSeconds(stunningTime);
+            yield return null;
         }
 
-        phase = PhaseStunned;
+        // Land: stunned, the shield drops.
+        anim?.SetBool("isStunning", true);
+        SetVelocity(Vector2.Zero);
+        if (hitGroundFX != null)
+        {
+            Instantiate(hitGroundFX, transform.position, Quaternion.Identity);
+        }
+
+        foreach (var clip in hitGroundSound)
+        {
+            SoundManager.Instance?.PlaySfx(clip);
+        }
+
         shieldFX?.SetActive(false);
+        stunningFX?.SetActive(true);
+        yield return new WaitForSeconds(stunningTime);
+
         stunningFX?.SetActive(false);
         anim?.SetBool("isStunning", false);
         yield return new WaitForSeconds(1f);
@@ -336,7 +201,6 @@ public class BOSS_CHICKEN : BossManager, ICanTakeDamage, IListener
         // Back on its feet: a body again (gravity, pushed by the player).
         SetKinematic(false);
         isJumpingSkill = false;
-        phase = PhaseNone;
         SoundManager.Instance?.PlaySfx(attackSound);
         warningPos = Vector3.Zero;
     }
@@ -355,71 +219,5 @@ public class BOSS_CHICKEN : BossManager, ICanTakeDamage, IListener
         {
             rig.velocity = v;
         }
-    }
-
-    public void TakeDamage(int damage, Vector2 force, GameObject? instigator, Vector3 hitPoint)
-    {
-        if (!isPlaying || isDead || isJumpingSkill)
-        {
-            return;
-        }
-
-        currentHealth -= damage;
-        isDead = currentHealth <= 0;
-        BossSkeleton.ShowHealth(healthBar, currentHealth, health);
-        if (!isDead)
-        {
-            anim?.SetTrigger("hurt");
-            SoundManager.Instance?.PlaySfx(hurtSound, 0.7f);
-            return;
-        }
-
-        BossSkeleton.OnDied(this, anim);
-        StartCoroutine(BossSkeleton.DeathSequence(this, new BossSkeleton.Death(anim, deadSound, dieExplosionFX, dieExplosionSize, dieExplosionSound, _eqTime, _eqSpeed, _eqSize)));
-    }
-
-    public void IGameOver()
-    {
-        StopAllCoroutines();
-        cutByGameOver = isPlaying && !isDead;
-    }
-
-    /// <summary>
-    /// A game over stops the jump wherever it is; left so, a chicken caught in the sky would stay
-    /// shielded for good and the level could not be won. A continue finishes that jump and goes on.
-    /// </summary>
-    public void IOnRespawn()
-    {
-        if (!cutByGameOver || isDead)
-        {
-            return;
-        }
-
-        cutByGameOver = false;
-        StartCoroutine(ResumeCo(phase));
-    }
-
-    public void IPlay()
-    {
-    }
-
-    public void ISuccess()
-    {
-    }
-
-    public void IPause()
-    {
-    }
-
-    public void IUnPause()
-    {
-    }
-
-    public void IOnStopMovingOn()
-    {
-    }
-
-    public void IOnStopMovingOff()
-    {
     }
 }

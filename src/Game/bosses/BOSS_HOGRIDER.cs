@@ -7,44 +7,15 @@ namespace Lanternfield.Game;
 /// <summary>
 /// A rider on a hog that waits, turns to face the player, charges straight ahead until it runs
 /// into a wall, lies stunned against it and starts over. It can be hurt at any moment of the
-/// fight. The arena needs walls on both sides: a charge only ends at a wall. Hurting the player
-/// is left to a damage-giving behaviour on its shapes.
+/// fight. The arena needs walls on both sides: a charge only ends at a wall.
 /// </summary>
-public class BOSS_HOGRIDER : BossManager, ICanTakeDamage, IListener
+public class BOSS_HOGRIDER : WalkingBoss
 {
     /// <summary>Speed while moving without charging, world units per second.</summary>
     public float walkSpeed = 1f;
 
     /// <summary>Charging speed, world units per second.</summary>
     public float runningSpeed = 3f;
-
-    public int health = 350;
-
-    /// <summary>Health left; may go below 0 on the killing hit.</summary>
-    public int currentHealth;
-
-    /// <summary>Where the health bar hangs, world units from the boss's position.</summary>
-    public Vector2 healthBarOffset = new(0, 1.5f);
-
-    [NonSerialized]
-    public EnemyHealthBar? healthBar;
-
-    /// <summary>Downward acceleration, world units per second squared.</summary>
-    public float gravity = 35f;
-
-    /// <summary>Screen shake on hitting a wall and on each death explosion: seconds, speed, size.</summary>
-    public float _eqTime = 0.3f;
-
-    public float _eqSpeed = 60f;
-
-    public float _eqSize = 1.5f;
-
-    /// <summary>Played when a charge starts.</summary>
-    public AudioClip? attackSound;
-
-    public AudioClip? deadSound;
-
-    public AudioClip? hurtSound;
 
     /// <summary>Played when the boss gets up from a stun.</summary>
     public AudioClip? detectSound;
@@ -53,30 +24,7 @@ public class BOSS_HOGRIDER : BossManager, ICanTakeDamage, IListener
     public AudioClip?[] hitWallSound = Array.Empty<AudioClip?>();
 
     [NonSerialized]
-    public bool isDead;
-
-    /// <summary>Current velocity, world units per second.</summary>
-    [NonSerialized]
-    public Vector3 velocity;
-
-    [NonSerialized]
-    public float velocityXSmoothing;
-
-    [NonSerialized]
-    private CollisionMover? controller;
-
-    [NonSerialized]
-    public Animator? anim;
-
-    /// <summary>The boss moves horizontally (set by a charge, kept through the stun).</summary>
-    [NonSerialized]
-    public bool moving;
-
-    [NonSerialized]
     private bool isRunning;
-
-    [NonSerialized]
-    public bool isPlaying;
 
     /// <summary>Bounds of the random wait after each stun, seconds of game time.</summary>
     public float minDelay = 2f;
@@ -96,24 +44,12 @@ public class BOSS_HOGRIDER : BossManager, ICanTakeDamage, IListener
     private bool isWaitingAttack;
 
     [NonSerialized]
-    public Vector2 _direction;
-
-    public GameObject? dieExplosionFX;
-
-    /// <summary>Spread of the death explosions: half-width and height above the boss, world units.</summary>
-    public Vector2 dieExplosionSize = new(2, 3);
-
-    public AudioClip? dieExplosionSound;
-
-    // Seconds of game time left before the next charge.
-    [NonSerialized]
-    private float countdown;
-
-    [NonSerialized]
     private bool isStunned;
 
-    [NonSerialized]
-    private bool cutByGameOver;
+    public BOSS_HOGRIDER()
+        : base(350)
+    {
+    }
 
     /// <summary>True while counting down to the next charge.</summary>
     public bool IsWaitingAttack => isWaitingAttack;
@@ -126,58 +62,19 @@ public class BOSS_HOGRIDER : BossManager, ICanTakeDamage, IListener
 
     public bool IsRunning => isRunning;
 
-    protected override void Awake()
+    protected override void Wake()
     {
-        anim = GetComponent<Animator>();
-        controller = GetComponent<CollisionMover>();
-        _direction = BossSkeleton.Heading(transform);
-        currentHealth = health;
-        healthBar = BossSkeleton.CreateHealthBar(this, healthBarOffset);
+        base.Wake();
         stunningFX?.SetActive(false);
-        if (controller == null)
-        {
-            Log.Error("YOU NEED PLACE THIS: CollisionMover TO " + gameObject.name);
-        }
     }
 
-    public override void Play()
-    {
-        if (isPlaying)
-        {
-            return;
-        }
+    protected override void Fight() => Run(ChargeCo());
 
-        isPlaying = true;
-        StartCoroutine(ChargeCo(Rand.Range(0.5f, 1f)));
-    }
-
-    public bool isFacingRight() => BossSkeleton.IsFacingRight(transform);
-
-    public void Flip() => BossSkeleton.Flip(transform, ref _direction);
-
-    /// <summary>Turns towards the player; standing level with the player never turns it.</summary>
-    public void LookAtPlayer()
-    {
-        var player = GameManager.Instance?.Player;
-        if (player == null)
-        {
-            return;
-        }
-
-        float x = transform.position.X;
-        float px = player.transform.position.X;
-        if ((isFacingRight() && x > px) || (!isFacingRight() && x < px))
-        {
-            Flip();
-        }
-    }
-
+    /// <summary>Unlike the other walking bosses it does not wait for its fight: gravity acts before it.</summary>
     protected override void Update()
     {
         anim?.SetFloat("speed", MathF.Abs(velocity.X));
-
-        // Unlike the other walking bosses it does not wait for its fight: gravity acts before it.
-        if (controller == null || BossWalk.MustHold(isPlaying: true, isDead, busy: false))
+        if (controller == null || isDead || !LevelRunning)
         {
             velocity.X = 0;
             return;
@@ -185,39 +82,26 @@ public class BOSS_HOGRIDER : BossManager, ICanTakeDamage, IListener
 
         if (moving)
         {
-            BossWalk.Accelerate(controller, ref velocity, ref velocityXSmoothing, _direction.X * (isRunning ? runningSpeed : walkSpeed), gravity);
+            Walker.Accelerate(controller, ref velocity, ref velocityXSmoothing, _direction.X * (isRunning ? runningSpeed : walkSpeed), gravity);
         }
         else
         {
-            // Standing: no smoothing, the hog simply stops.
             velocity.X = 0;
             velocity.Y -= gravity * Time.deltaTime;
         }
     }
 
-    protected override void LateUpdate()
+    private IEnumerator ChargeCo()
     {
-        if (!isDead)
-        {
-            BossWalk.Move(controller, ref velocity);
-        }
-    }
-
-    private IEnumerator ChargeCo(float firstWait)
-    {
-        countdown = firstWait;
-        isWaitingAttack = true;
+        float countdown = Rand.Range(0.5f, 1f);
         while (true)
         {
             // Frame time, so a paused game holds the countdown.
+            isWaitingAttack = true;
             while (isWaitingAttack)
             {
                 countdown -= Time.deltaTime;
-                if (countdown <= 0)
-                {
-                    isWaitingAttack = false;
-                }
-
+                isWaitingAttack = countdown > 0;
                 yield return null;
             }
 
@@ -225,8 +109,7 @@ public class BOSS_HOGRIDER : BossManager, ICanTakeDamage, IListener
             isRunning = true;
             moving = true;
             SoundManager.Instance?.PlaySfx(attackSound);
-
-            while (!HitWall())
+            while (!Walker.HitsWall(controller, _direction.X))
             {
                 yield return null;
             }
@@ -235,10 +118,9 @@ public class BOSS_HOGRIDER : BossManager, ICanTakeDamage, IListener
             isStunned = true;
             ScreenShake.Shake(_eqTime, _eqSpeed, _eqSize);
             anim?.SetBool("isStunning", true);
-            var sound = SoundManager.Instance;
-            for (int i = 0; i < hitWallSound.Length; i++)
+            foreach (var clip in hitWallSound)
             {
-                sound?.PlaySfx(hitWallSound[i]);
+                SoundManager.Instance?.PlaySfx(clip);
             }
 
             stunningFX?.SetActive(true);
@@ -249,112 +131,15 @@ public class BOSS_HOGRIDER : BossManager, ICanTakeDamage, IListener
 
             yield return new WaitForSeconds(stunningTime);
 
-            GetUp();
             SoundManager.Instance?.PlaySfx(detectSound);
+            isStunned = false;
+            anim?.SetBool("isStunning", false);
+            stunningFX?.SetActive(false);
             LookAtPlayer();
+            moving = false;
             countdown = Rand.Range(minDelay, maxDelay);
-            isWaitingAttack = true;
         }
     }
 
-    private bool HitWall()
-    {
-        if (controller == null)
-        {
-            return false;
-        }
-
-        if (_direction.X > 0)
-        {
-            return controller.right;
-        }
-
-        return _direction.X >= 0 || controller.left;
-    }
-
-    private void GetUp()
-    {
-        isStunned = false;
-        anim?.SetBool("isStunning", false);
-        stunningFX?.SetActive(false);
-        moving = false;
-    }
-
-    public void TakeDamage(int damage, Vector2 force, GameObject? instigator, Vector3 hitPoint)
-    {
-        if (!isPlaying || isDead)
-        {
-            return;
-        }
-
-        currentHealth -= damage;
-        isDead = currentHealth <= 0;
-        BossSkeleton.ShowHealth(healthBar, currentHealth, health);
-        if (!isDead)
-        {
-            anim?.SetTrigger("hurt");
-            SoundManager.Instance?.PlaySfx(hurtSound, 0.7f);
-            return;
-        }
-
-        BossSkeleton.OnDied(this, anim);
-        stunningFX?.SetActive(false);
-
-        // A dead hog hurts no one while it explodes.
-        var zones = GetComponentsInChildren<GiveDamageToTarget>(true);
-        for (int i = 0; i < zones.Length; i++)
-        {
-            zones[i].enabled = false;
-        }
-
-        StartCoroutine(BossSkeleton.DeathSequence(this, new BossSkeleton.Death(anim, deadSound, dieExplosionFX, dieExplosionSize, dieExplosionSound, _eqTime, _eqSpeed, _eqSize)));
-    }
-
-    public void IGameOver()
-    {
-        StopAllCoroutines();
-        cutByGameOver = isPlaying && !isDead;
-    }
-
-    /// <summary>
-    /// A game over stops the charge cycle wherever it is; left so, the hog would run against a
-    /// wall or lie stunned for the rest of the fight. A continue gets it up and starts the cycle
-    /// again with a full wait.
-    /// </summary>
-    public void IOnRespawn()
-    {
-        if (!cutByGameOver || isDead)
-        {
-            return;
-        }
-
-        cutByGameOver = false;
-        GetUp();
-        velocity.X = 0;
-        StartCoroutine(ChargeCo(Rand.Range(minDelay, maxDelay)));
-    }
-
-    public void IPlay()
-    {
-    }
-
-    public void ISuccess()
-    {
-    }
-
-    public void IPause()
-    {
-    }
-
-    public void IUnPause()
-    {
-    }
-
-    public void IOnStopMovingOn()
-    {
-    }
-
-    public void IOnStopMovingOff()
-    {
-    }
+    protected override void OnDied() => stunningFX?.SetActive(false);
 }

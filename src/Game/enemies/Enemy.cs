@@ -533,22 +533,6 @@ public class Enemy : Behaviour, ICanTakeDamage, IListener, ICanFreeze, ICanBurn,
         Destroy(gameObject);
     }
 
-    public virtual void IPlay()
-    {
-    }
-
-    public virtual void ISuccess()
-    {
-    }
-
-    public virtual void IPause()
-    {
-    }
-
-    public virtual void IUnPause()
-    {
-    }
-
     public virtual void IGameOver()
     {
         // A dead enemy waiting for removal stays dead.
@@ -571,14 +555,6 @@ public class Enemy : Behaviour, ICanTakeDamage, IListener, ICanFreeze, ICanBurn,
         isPlaying = true;
         enemyState = ENEMYSTATE.WALK;
         DismissDetectPlayer();
-    }
-
-    public virtual void IOnStopMovingOn()
-    {
-    }
-
-    public virtual void IOnStopMovingOff()
-    {
     }
 
     public virtual void Freeze(GameObject? instigator)

@@ -197,8 +197,7 @@ public class EnemyAI : Behaviour, ICanTakeDamage, ICanFreeze
         _fireIn -= Time.deltaTime;
         if (controller != null)
         {
-            bool wall = (_direction.X > 0 && controller.right) || (_direction.X < 0 && controller.left);
-            if (wall || (!ignoreCheckGroundAhead && controller.below && !controller.IsGroundAhead(_direction.X > 0)))
+            if (Walker.HitsWall(controller, _direction.X) || (!ignoreCheckGroundAhead && Walker.LedgeAhead(controller, _direction.X)))
             {
                 Flip();
             }
@@ -267,13 +266,7 @@ public class EnemyAI : Behaviour, ICanTakeDamage, ICanFreeze
                 target *= moveFastMultiple;
             }
 
-            velocity.X = Mathf.SmoothDamp(velocity.X, target, ref velocityXSmoothing, controller.below ? 0.1f : 0.2f, dt);
-            velocity.Y -= gravity * dt;
-            controller.Move(velocity * dt, false);
-            if (controller.above || controller.below)
-            {
-                velocity.Y = 0;
-            }
+            Walker.Step(controller, ref velocity, ref velocityXSmoothing, target, gravity);
         }
         else if (isDead && dieBehavior == DIEBEHAVIOR.FALLOUT)
         {

@@ -10,7 +10,7 @@ namespace Lanternfield.Game;
 /// beam is hurt every frame (his own blinking decides whether a heart goes). A glow sits at each
 /// end or bounce.
 /// </summary>
-public class LaserObstacle : Behaviour
+public class LaserObstacle : Behaviour, IContentChecked
 {
     public enum Type
     {
@@ -55,6 +55,10 @@ public class LaserObstacle : Behaviour
 
     [NonSerialized]
     public List<GameObject> contactFXList = new();
+
+    public string? ContentProblem() => numberReflect > ContentLimits.EffectCopies
+        ? $"numberReflect {numberReflect} asks for as many beam segments and glows; at most {ContentLimits.EffectCopies} are allowed (the limit of effect copies)"
+        : null;
 
     protected override void Start()
     {

@@ -8,7 +8,7 @@ namespace Lanternfield.Game;
 /// even angles, the first to the right, then switches itself off so the pool can hand it out
 /// again. Keep its template inactive, so that a copy bursts only when it is switched on.
 /// </summary>
-public class SpreadBullet : Behaviour
+public class SpreadBullet : Behaviour, IContentChecked
 {
     public int numberBullet = 10;
 
@@ -19,6 +19,10 @@ public class SpreadBullet : Behaviour
 
     /// <summary>World units per second.</summary>
     public float bulletSpeed = 5f;
+
+    public string? ContentProblem() => numberBullet > ContentLimits.EffectCopies
+        ? $"numberBullet {numberBullet} asks for as many shots at once; at most {ContentLimits.EffectCopies} are allowed (the limit of effect copies)"
+        : null;
 
     protected override void OnEnable()
     {

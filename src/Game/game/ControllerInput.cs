@@ -251,36 +251,4 @@ public class ControllerInput : Behaviour, IListener
     public void TurnRange(bool isOn) => btnRange?.SetActive(isOn);
 
     // ---- game events: none needed ----
-
-    public void IPlay()
-    {
-    }
-
-    public void ISuccess()
-    {
-    }
-
-    public void IPause()
-    {
-    }
-
-    public void IUnPause()
-    {
-    }
-
-    public void IGameOver()
-    {
-    }
-
-    public void IOnRespawn()
-    {
-    }
-
-    public void IOnStopMovingOn()
-    {
-    }
-
-    public void IOnStopMovingOff()
-    {
-    }
 }

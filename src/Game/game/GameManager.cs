@@ -202,7 +202,7 @@ public class GameManager : Behaviour
         Invoke("FinishGame", delay);
     }
 
-    /// <summary>The level-complete sequence; also run at once by the finish shortcut.</summary>
+    /// <summary>The level-complete sequence; the finish shortcut reaches it through <see cref="GameFinish"/>.</summary>
     public void FinishGame()
     {
         if (Player != null)
@@ -225,7 +225,7 @@ public class GameManager : Behaviour
         if (ProgressStore.levelPlaying == ProgressStore.LevelHighest)
         {
             ProgressStore.LevelHighest += 1;
-            Log.Warning("Unlock new level");
+            Log.Info("Unlock new level"); // progress news, not a problem: shown with --log info
         }
 
         if (soundManager != null)
@@ -325,7 +325,7 @@ public class GameManager : Behaviour
     {
         if (DefaultValue.Instance is { defaultBulletMax: true })
         {
-            Log.Warning("NO LIMIT BULLET");
+            Log.Info("NO LIMIT BULLET"); // shown with --log info
             return;
         }
 
@@ -334,7 +334,9 @@ public class GameManager : Behaviour
 
     // ---- helpers ----
 
-    private void OnFinishShortcut(InputAction.CallbackContext context) => FinishGame();
+    // Ends the level as the goal does: state Finish stops the timer and keeps a late game over
+    // (time up) from opening the continue panel over the level-complete panel.
+    private void OnFinishShortcut(InputAction.CallbackContext context) => GameFinish(0);
 
     private MenuManager? Menu(string what)
     {

@@ -96,28 +96,4 @@ public class LevelManager : Behaviour, IListener
         currentTimer = saveTimerCheckPoint;
         StartCoroutine(CountDownCo());
     }
-
-    public void ISuccess()
-    {
-    }
-
-    public void IPause()
-    {
-    }
-
-    public void IUnPause()
-    {
-    }
-
-    public void IGameOver()
-    {
-    }
-
-    public void IOnStopMovingOn()
-    {
-    }
-
-    public void IOnStopMovingOff()
-    {
-    }
 }

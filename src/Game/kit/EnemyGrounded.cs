@@ -172,7 +172,7 @@ public class EnemyGrounded : Enemy
 
         float speed = detectPlayerAct == DETECTPLAYER.RunAndCheckAttack ? runSpeed : walkSpeed;
         float stopAt = MathF.Abs(dx) - chasingOffset.X;
-        bool blocked = !canBeFallDown && enemyType == ENEMYTYPE.ONGROUND && controller!.below && !controller.IsGroundAhead(dx > 0);
+        bool blocked = !canBeFallDown && enemyType == ENEMYTYPE.ONGROUND && Walker.LedgeAhead(controller, dx);
         if (stopAt <= 0 || blocked)
         {
             countingStanding += dt;
@@ -201,8 +201,8 @@ public class EnemyGrounded : Enemy
         bool right = isFacingRight();
         float x = transform.position.X;
         bool atLimit = right ? x >= _patrolLimitRight : x <= _patrolLimitLeft;
-        bool wall = right ? controller!.right : controller!.left;
-        bool ledge = !canBeFallDown && enemyType == ENEMYTYPE.ONGROUND && controller.below && !controller.IsGroundAhead(right);
+        bool wall = Walker.HitsWall(controller, right ? 1 : -1);
+        bool ledge = !canBeFallDown && enemyType == ENEMYTYPE.ONGROUND && Walker.LedgeAhead(controller, right ? 1 : -1);
         if (atLimit || wall || ledge)
         {
             isWaiting = true;
@@ -237,26 +237,13 @@ public class EnemyGrounded : Enemy
             targetX = velocity.X;
         }
 
-        velocity.X = Mathf.SmoothDamp(velocity.X, targetX, ref velocityXSmoothing, controller!.below ? 0.1f : 0.2f, dt);
-        if (enemyType == ENEMYTYPE.FLY)
-        {
-            velocity.Y = 0;
-        }
-        else
-        {
-            velocity.Y -= gravity * dt;
-        }
-
-        if (enemyType == ENEMYTYPE.INWATER && transform.position.Y >= waterLimitUp && velocity.Y > 0)
+        Walker.Accelerate(controller, ref velocity, ref velocityXSmoothing, targetX, enemyType == ENEMYTYPE.FLY ? 0 : gravity);
+        if (enemyType == ENEMYTYPE.FLY || (enemyType == ENEMYTYPE.INWATER && transform.position.Y >= waterLimitUp && velocity.Y > 0))
         {
             velocity.Y = 0;
         }
 
-        controller.Move(velocity * dt, false);
-        if (controller.above || controller.below)
-        {
-            velocity.Y = 0;
-        }
+        Walker.Move(controller, ref velocity);
     }
 
     protected void Face(bool right)

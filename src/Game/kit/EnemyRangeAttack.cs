@@ -3,10 +3,13 @@ using Lanternfield.Engine;
 
 namespace Lanternfield.Game;
 
-/// <summary>Shoots a pooled basic projectile forwards when the player is first in its line of fire.</summary>
+/// <summary>
+/// Shoots forwards when the player is first in its line of fire: a basic projectile, a bouncing
+/// bullet that rolls along the floor, or a ring burst (see <see cref="ShotLauncher"/>).
+/// </summary>
 public class EnemyRangeAttack : EnemyAttack
 {
-    /// <summary>The shot (a template with a <see cref="SimpleProjectile"/>).</summary>
+    /// <summary>The shot: a template with a <see cref="SimpleProjectile"/>, a <see cref="BouncingBullet"/> or a <see cref="SpreadBullet"/>.</summary>
     public GameObject? bullet;
 
     /// <summary>Muzzle; the enemy itself when empty.</summary>
@@ -42,8 +45,10 @@ public class EnemyRangeAttack : EnemyAttack
         int best = -1;
         for (int i = 0; i < n; i++)
         {
+            // Trigger zones do not block the line of fire, but the player's own shape is a trigger.
             var go = hits[i].collider!.gameObject;
-            if (go != gameObject && !hits[i].collider!.isTrigger && (best < 0 || hits[i].distance < hits[best].distance))
+            bool blocks = !hits[i].collider!.isTrigger || go.GetComponent<Player>() != null;
+            if (go != gameObject && blocks && (best < 0 || hits[i].distance < hits[best].distance))
             {
                 best = i;
             }
@@ -62,8 +67,6 @@ public class EnemyRangeAttack : EnemyAttack
             return;
         }
 
-        var shot = EffectPool.GetNextObject(bullet, new Vector3(Position(firePoint), 0), false);
-        shot.GetComponent<SimpleProjectile>()?.Init(gameObject, new Vector2(FacingRight ? 1 : -1, 0), Vector2.Zero, false, false, damage, speed);
-        shot.SetActive(true);
+        ShotLauncher.Launch(bullet, new Vector3(Position(firePoint), 0), new Vector2(FacingRight ? 1 : -1, 0), gameObject, damage, speed);
     }
 }

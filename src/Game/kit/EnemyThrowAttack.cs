@@ -3,10 +3,13 @@ using Lanternfield.Engine;
 
 namespace Lanternfield.Game;
 
-/// <summary>Throws a copy of a physics object (a grenade) forwards in an arc; the thrown object does its own damage.</summary>
+/// <summary>
+/// Throws a copy of a physics object (a grenade) forwards in an arc, or sets off a burst (a ring
+/// of shots) at the hand; what is thrown does its own damage (see <see cref="ShotLauncher"/>).
+/// </summary>
 public class EnemyThrowAttack : EnemyAttack
 {
-    /// <summary>The thrown template; it needs a <see cref="Rigidbody2D"/>.</summary>
+    /// <summary>The thrown template: a body (a <see cref="Rigidbody2D"/>, such as a grenade) or a burst.</summary>
     public GameObject? throwObject;
 
     /// <summary>Where it leaves the hand; the enemy itself when empty.</summary>
@@ -28,10 +31,7 @@ public class EnemyThrowAttack : EnemyAttack
             return;
         }
 
-        var copy = Instantiate(throwObject, new Vector3(Position(throwPoint), 0), Quaternion.Identity);
-        if (copy.GetComponent<Rigidbody2D>() is { } body)
-        {
-            body.velocity = new Vector2(FacingRight ? throwForce.X : -throwForce.X, throwForce.Y);
-        }
+        float side = FacingRight ? 1 : -1;
+        ShotLauncher.Launch(throwObject, new Vector3(Position(throwPoint), 0), new Vector2(side, 0), gameObject, throwVelocity: new Vector2(side * throwForce.X, throwForce.Y));
     }
 }

@@ -11,40 +11,9 @@ namespace Lanternfield.Game;
 /// boomerang). Each move sets its own flag while it runs. The entrance lasts 1 s after
 /// <see cref="Play"/>; then the script starts.
 /// </summary>
-public class ScriptedBoss : BossManager, ICanTakeDamage, IListener
+public class ScriptedBoss : WalkingBoss
 {
     public float speed = 2f;
-
-    public int health = 300;
-
-    [NonSerialized]
-    public int currentHealth;
-
-    public Vector2 healthBarOffset = new(0, 1.5f);
-
-    [NonSerialized]
-    public EnemyHealthBar? healthBar;
-
-    /// <summary>Downward acceleration, world units per second squared.</summary>
-    public float gravity = 35f;
-
-    public float _eqTime = 0.3f;
-
-    public float _eqSpeed = 60f;
-
-    public float _eqSize = 1.5f;
-
-    public AudioClip? attackSound;
-
-    public AudioClip? deadSound;
-
-    public AudioClip? hurtSound;
-
-    public GameObject? dieExplosionFX;
-
-    public Vector2 dieExplosionSize = new(2, 3);
-
-    public AudioClip? dieExplosionSound;
 
     /// <summary>The player is "in range" within this horizontal distance, world units.</summary>
     public float detectDistance = 10f;
@@ -85,6 +54,7 @@ public class ScriptedBoss : BossManager, ICanTakeDamage, IListener
     /// <summary>A burst template released where the slam lands.</summary>
     public GameObject? superAttackBurst;
 
+    /// <summary>What rains down over the player: a falling-volley launcher (given <see cref="fallingNumber"/> and <see cref="fallingSpread"/>) or any object.</summary>
     public GameObject? fallingObj;
 
     public int fallingNumber = 6;
@@ -118,15 +88,6 @@ public class ScriptedBoss : BossManager, ICanTakeDamage, IListener
     public float boomerangTime = 1.6f;
 
     [NonSerialized]
-    public bool isDead;
-
-    [NonSerialized]
-    public bool isPlaying;
-
-    [NonSerialized]
-    public bool isPlayerInRange;
-
-    [NonSerialized]
     public bool isMeleeAttacking;
 
     [NonSerialized]
@@ -152,21 +113,6 @@ public class ScriptedBoss : BossManager, ICanTakeDamage, IListener
     public bool isBoomerangAttacking;
 
     [NonSerialized]
-    public Vector3 velocity;
-
-    [NonSerialized]
-    public Vector2 _direction;
-
-    [NonSerialized]
-    private float velocityXSmoothing;
-
-    [NonSerialized]
-    private Animator? anim;
-
-    [NonSerialized]
-    private CollisionMover? controller;
-
-    [NonSerialized]
     private SpriteRenderer? body;
 
     [NonSerialized]
@@ -181,24 +127,21 @@ public class ScriptedBoss : BossManager, ICanTakeDamage, IListener
 
     public bool IsBusy => isMeleeAttacking || isDisappearing || isSpeedAttacking || isSuperAttacking || isFallingObjAttacking || isFlyingAttacking || isTornadoAttacking || isBoomerangAttacking;
 
-    protected override void Awake()
+    public ScriptedBoss()
+        : base(300)
     {
-        anim = GetComponent<Animator>();
-        controller = GetComponent<CollisionMover>();
-        body = GetComponent<SpriteRenderer>();
-        _direction = BossSkeleton.Heading(transform);
-        currentHealth = health;
-        healthBar = BossSkeleton.CreateHealthBar(this, healthBarOffset);
     }
 
-    public override void Play()
-    {
-        if (isPlaying)
-        {
-            return;
-        }
+    protected override bool Shielded => isDisappearing;
 
-        isPlaying = true;
+    protected override void Wake()
+    {
+        base.Wake();
+        body = GetComponent<SpriteRenderer>();
+    }
+
+    protected override void Fight()
+    {
         SoundManager.Instance?.PlaySfx(attackSound);
         Invoke("StartScript", 1f);
     }
@@ -206,27 +149,7 @@ public class ScriptedBoss : BossManager, ICanTakeDamage, IListener
     /// <summary>The entrance is over: the attack script takes over.</summary>
     public void StartScript() => GetComponent<Boss1AttackOrder>()?.Play();
 
-    public bool isFacingRight() => BossSkeleton.IsFacingRight(transform);
-
-    public void Flip() => BossSkeleton.Flip(transform, ref _direction);
-
-    private static Player? ThePlayer => GameManager.Instance?.Player;
-
-    private static bool Running => GameManager.Instance is { } gm && gm.State == GameManager.GameState.Playing && !(gm.Player != null && gm.Player.isFinish);
-
-    public void LookAtPlayer()
-    {
-        if (ThePlayer is not { } p)
-        {
-            return;
-        }
-
-        float x = transform.position.X, px = p.transform.position.X;
-        if ((isFacingRight() && x > px) || (!isFacingRight() && x < px))
-        {
-            Flip();
-        }
-    }
+    private static bool Running => LevelRunning;
 
     protected override void Update()
     {
@@ -252,9 +175,7 @@ public class ScriptedBoss : BossManager, ICanTakeDamage, IListener
             LookAtPlayer();
         }
 
-        float smooth = controller != null && controller.below ? 0.1f : 0.2f;
-        velocity.X = Mathf.SmoothDamp(velocity.X, _direction.X * speed, ref velocityXSmoothing, smooth, Time.deltaTime);
-        velocity.Y -= gravity * Time.deltaTime;
+        Walker.Accelerate(controller, ref velocity, ref velocityXSmoothing, _direction.X * speed, gravity);
         if (stand)
         {
             velocity.X = 0;
@@ -263,7 +184,7 @@ public class ScriptedBoss : BossManager, ICanTakeDamage, IListener
         if (MathF.Abs(dx) <= meleeRange && Time.time >= nextMelee)
         {
             nextMelee = Time.time + meleeRate;
-            StartCoroutine(MeleeCo());
+            Run(MeleeCo());
         }
     }
 
@@ -279,11 +200,7 @@ public class ScriptedBoss : BossManager, ICanTakeDamage, IListener
             velocity.Y -= gravity * Time.deltaTime;
         }
 
-        controller.Move(velocity * Time.deltaTime, false);
-        if (controller.above || controller.below)
-        {
-            velocity.Y = 0;
-        }
+        Walker.Move(controller, ref velocity);
     }
 
     private IEnumerator MeleeCo()
@@ -305,7 +222,7 @@ public class ScriptedBoss : BossManager, ICanTakeDamage, IListener
     // ---- the moves the script starts ----
     public void Disappear() => Begin(ref isDisappearing, DisappearCo());
 
-    public void ThrowStone() => StartCoroutine(ThrowStoneCo());
+    public void ThrowStone() => Run(ThrowStoneCo());
 
     public void SpeedAttack() => Begin(ref isSpeedAttacking, SpeedAttackCo());
 
@@ -327,7 +244,7 @@ public class ScriptedBoss : BossManager, ICanTakeDamage, IListener
         }
 
         flag = true;
-        StartCoroutine(move);
+        Run(move);
     }
 
     private IEnumerator DisappearCo()
@@ -349,9 +266,17 @@ public class ScriptedBoss : BossManager, ICanTakeDamage, IListener
         }
         else if (p != null)
         {
-            // The far side of the player, so it comes back from behind.
-            float side = p.transform.position.X > pos.X ? 1 : -1;
-            pos = new Vector3(p.transform.position.X + (side * 3f), pos.Y, 0);
+            // The far side of the player, so it comes back from behind; the near side when a wall
+            // stands in the way there.
+            var at = p.transform.position;
+            float side = at.X > pos.X ? 1 : -1;
+            var from = new Vector3(at.X, pos.Y + 0.5f, 0);
+            if (Room(from, side, 3f) < 3f)
+            {
+                side = -side;
+            }
+
+            pos = new Vector3(at.X + (side * MathF.Min(3f, Room(from, side, 3f))), pos.Y, 0);
         }
 
         transform.position = pos;
@@ -374,10 +299,7 @@ public class ScriptedBoss : BossManager, ICanTakeDamage, IListener
             {
                 var from = transform.position + new Vector3(_direction.X * 0.6f, 1f, 0);
                 var to = p.transform.position - from;
-                var shot = EffectPool.GetNextObject(stone, false);
-                shot.transform.position = from;
-                shot.GetComponent<SimpleProjectile>()?.Init(gameObject, new Vector2(to.X, to.Y), Vector2.Zero, false, false, stoneDamage, stoneSpeed);
-                shot.SetActive(true);
+                ShotLauncher.Launch(stone, from, new Vector2(to.X, to.Y), gameObject, stoneDamage, stoneSpeed);
                 SoundManager.Instance?.PlaySfx(attackSound);
             }
 
@@ -406,7 +328,7 @@ public class ScriptedBoss : BossManager, ICanTakeDamage, IListener
                     velocity.Y = 0;
                 }
 
-                if ((_direction.X > 0 && controller.right) || (_direction.X < 0 && controller.left))
+                if (_direction.X != 0 && Walker.HitsWall(controller, _direction.X))
                 {
                     ScreenShake.Shake(_eqTime, _eqSpeed, _eqSize);
                     break;
@@ -466,13 +388,23 @@ public class ScriptedBoss : BossManager, ICanTakeDamage, IListener
         anim?.SetTrigger("call");
         SoundManager.Instance?.PlaySfx(attackSound);
         yield return new WaitForSeconds(0.5f);
-        var view = Camera.main;
-        for (int i = 0; i < fallingNumber && fallingObj != null; i++)
+        if (fallingObj != null)
         {
+            // The rain starts just above the view, over the player.
+            var view = Camera.main;
             float cx = ThePlayer is { } p ? p.transform.position.X : transform.position.X;
             float top = view != null ? view.transform.position.Y + view.orthographicSize + 1f : transform.position.Y + 8f;
-            Instantiate(fallingObj, new Vector3(cx + Rand.Range(-fallingSpread, fallingSpread), top, 0), Quaternion.Identity);
-            yield return new WaitForSeconds(0.3f);
+            var rain = Instantiate(fallingObj, new Vector3(cx, top, 0), Quaternion.Identity);
+            if (rain.GetComponent<FallingVolleyLauncher>() is { } volley)
+            {
+                volley.number = fallingNumber;
+                volley.spread = fallingSpread;
+                yield return null;
+                while (volley && volley.IsRaining)
+                {
+                    yield return null;
+                }
+            }
         }
 
         yield return new WaitForSeconds(0.5f);
@@ -486,8 +418,13 @@ public class ScriptedBoss : BossManager, ICanTakeDamage, IListener
         driven = true;
         velocity = Vector3.Zero;
         float ground = transform.position.Y;
-        yield return MoveTo(new Vector3(transform.position.X, ground + flyHeight, 0));
-        float endX = transform.position.X + (_direction.X * flyDistance);
+        var up = transform.position + new Vector3(0, 0.5f, 0);
+        float height = MathF.Min(flyHeight, RoomUp(up, flyHeight));
+        yield return MoveTo(new Vector3(transform.position.X, ground + height, 0));
+
+        // The flight stops short of a wall ahead, so the boss comes down inside its arena.
+        var aloft = transform.position + new Vector3(0, 0.5f, 0);
+        float endX = transform.position.X + (_direction.X * Room(aloft, _direction.X, flyDistance));
         float nextShot = 0;
         while (MathF.Abs(transform.position.X - endX) > 0.01f)
         {
@@ -522,6 +459,22 @@ public class ScriptedBoss : BossManager, ICanTakeDamage, IListener
         isFlyingAttacking = false;
     }
 
+    /// <summary>How far the boss's body can go from <paramref name="from"/> along x towards <paramref name="side"/> before a solid, up to <paramref name="want"/> world units.</summary>
+    private float Room(Vector3 from, float side, float want)
+    {
+        float half = GetComponent<BoxCollider2D>() is { } box ? box.size.X * 0.5f : 0.5f;
+        var hit = Physics2D.Raycast(new Vector2(from.X, from.Y), new Vector2(side >= 0 ? 1 : -1, 0), want + half, controller != null ? (int)controller.solidMask : 0);
+        return hit.collider != null ? MathF.Max(0, hit.distance - half - 0.05f) : want;
+    }
+
+    /// <summary>Headroom above <paramref name="from"/> for the body, up to <paramref name="want"/> world units.</summary>
+    private float RoomUp(Vector3 from, float want)
+    {
+        float tall = GetComponent<BoxCollider2D>() is { } box ? box.size.Y : 1f;
+        var hit = Physics2D.Raycast(new Vector2(from.X, from.Y), new Vector2(0, 1), want + tall, controller != null ? (int)controller.solidMask : 0);
+        return hit.collider != null ? MathF.Max(0, hit.distance - tall - 0.05f) : want;
+    }
+
     private IEnumerator MoveTo(Vector3 target)
     {
         while ((transform.position - target).LengthSquared() > 0.0001f)
@@ -541,9 +494,7 @@ public class ScriptedBoss : BossManager, ICanTakeDamage, IListener
         yield return new WaitForSeconds(0.5f);
         if (tornado != null)
         {
-            var copy = Instantiate(tornado, transform.position + new Vector3(0, 0.1f, 0), Quaternion.Identity);
-            copy.GetComponent<TornadoBullet>()?.Init(true, tornadoDamage, tornadoSpeed);
-            copy.SetActive(true);
+            ShotLauncher.Launch(tornado, transform.position + new Vector3(0, 0.1f, 0), Vector2.UnitX, gameObject, tornadoDamage, tornadoSpeed);
             ScreenShake.Shake(_eqTime, _eqSpeed, _eqSize);
         }
 
@@ -558,21 +509,10 @@ public class ScriptedBoss : BossManager, ICanTakeDamage, IListener
         yield return new WaitForSeconds(0.3f);
         if (boomerang != null)
         {
-            var hand = transform.position + new Vector3(0, 1f, 0);
-            var thrown = thrownBoomerang = Instantiate(boomerang, hand, Quaternion.Identity);
-            var target = hand + new Vector3(_direction.X * boomerangDistance, 0, 0);
-            float phase = 0;
-            while (phase < 180f && thrown)
-            {
-                if (Running)
-                {
-                    phase += 180f / MathF.Max(0.1f, boomerangTime) * Time.deltaTime;
-                    hand = transform.position + new Vector3(0, 1f, 0);
-                    thrown.transform.position = hand + ((target - hand) * Mathf.Clamp01(MathF.Sin(phase * MathF.PI / 180f)));
-                }
-
-                yield return null;
-            }
+            var hand = new Vector3(0, 1f, 0);
+            thrownBoomerang = Instantiate(boomerang, transform.position + hand, Quaternion.Identity);
+            var target = transform.position + hand + new Vector3(_direction.X * boomerangDistance, 0, 0);
+            yield return BoomerangFlight.Fly(thrownBoomerang, transform, hand, target, 180f / MathF.Max(0.1f, boomerangTime), holdWhileNotRunning: true);
         }
 
         DropBoomerang();
@@ -596,17 +536,14 @@ public class ScriptedBoss : BossManager, ICanTakeDamage, IListener
             return;
         }
 
-        var shot = EffectPool.GetNextObject(template, false);
-        shot.transform.position = transform.position;
-        shot.GetComponent<SimpleProjectile>()?.Init(gameObject, dir, Vector2.Zero, false, false, stoneDamage, stoneSpeed);
-        shot.SetActive(true);
+        ShotLauncher.Launch(template, transform.position, dir, gameObject, stoneDamage, stoneSpeed);
     }
 
     private void Burst(GameObject? template)
     {
         if (template != null)
         {
-            EffectPool.GetNextObject(template, transform.position + new Vector3(0, 0.5f, 0));
+            ShotLauncher.Launch(template, transform.position + new Vector3(0, 0.5f, 0), Vector2.UnitX, gameObject);
         }
     }
 
@@ -626,73 +563,11 @@ public class ScriptedBoss : BossManager, ICanTakeDamage, IListener
         }
     }
 
-    public void TakeDamage(int damage, Vector2 force, GameObject? instigator, Vector3 hitPoint)
+    /// <summary>A boomerang in flight goes with its thrower, and the script stops.</summary>
+    protected override void OnDied()
     {
-        if (!isPlaying || isDead || isDisappearing)
-        {
-            return;
-        }
-
-        currentHealth -= damage;
-        isDead = currentHealth <= 0;
-        BossSkeleton.ShowHealth(healthBar, currentHealth, health);
-        if (!isDead)
-        {
-            anim?.SetTrigger("hurt");
-            SoundManager.Instance?.PlaySfx(hurtSound, 0.7f);
-            return;
-        }
-
-        // A boomerang in flight goes with its thrower.
         DropBoomerang();
-        BossSkeleton.OnDied(this, anim);
-        var order = GetComponent<Boss1AttackOrder>();
-        if (order != null)
-        {
-            order.StopAllCoroutines();
-        }
-
+        GetComponent<Boss1AttackOrder>()?.StopAllCoroutines();
         SetAlpha(1f);
-        StartCoroutine(BossSkeleton.DeathSequence(this, new BossSkeleton.Death(anim, deadSound, dieExplosionFX, dieExplosionSize, dieExplosionSound, _eqTime, _eqSpeed, _eqSize)));
-    }
-
-    public void IGameOver()
-    {
-        StopAllCoroutines();
-        DropBoomerang();
-    }
-
-    public void IOnRespawn()
-    {
-        // The moves a game over cut short let the script go on.
-        driven = false;
-        isMeleeAttacking = isDisappearing = isSpeedAttacking = isSuperAttacking = false;
-        isFallingObjAttacking = isFlyingAttacking = isTornadoAttacking = isBoomerangAttacking = false;
-        SetAlpha(1f);
-        anim?.SetBool("flying", false);
-    }
-
-    public void IPlay()
-    {
-    }
-
-    public void ISuccess()
-    {
-    }
-
-    public void IPause()
-    {
-    }
-
-    public void IUnPause()
-    {
-    }
-
-    public void IOnStopMovingOn()
-    {
-    }
-
-    public void IOnStopMovingOff()
-    {
     }
 }

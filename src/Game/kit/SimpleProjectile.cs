@@ -8,7 +8,9 @@ namespace Lanternfield.Game;
 /// thing on <see cref="LayersCollision"/> it meets through <see cref="ICanTakeDamage"/> and then
 /// switches itself off so the effect pool can hand it out again. A thing without a damage
 /// receiver (a wall) only stops it. It never hits its owner. Negating <see cref="Speed"/> sends it
-/// back (a deflected shot). It can itself be shot down.
+/// back (a deflected shot). It can itself be shot down. A shot that also carries a
+/// <see cref="Grenade"/> is explosive: wherever it ends (a hit, a wall, its time running out) it
+/// hands its damage to the grenade and blows up, and the blast does the hurting.
 /// </summary>
 public class SimpleProjectile : Behaviour, ICanTakeDamage
 {
@@ -62,6 +64,11 @@ public class SimpleProjectile : Behaviour, ICanTakeDamage
     [NonSerialized]
     private readonly RaycastHit2D[] hits = new RaycastHit2D[8];
 
+    [NonSerialized]
+    private Grenade? grenade;
+
+    protected override void Awake() => grenade = GetComponent<Grenade>();
+
     /// <summary>
     /// Sets the shot up for one flight. A <paramref name="damage"/> or <paramref name="speed"/>
     /// below 0 keeps the template's own value.
@@ -108,7 +115,15 @@ public class SimpleProjectile : Behaviour, ICanTakeDamage
         lifeLeft -= dt;
         if (lifeLeft <= 0)
         {
-            gameObject.SetActive(false);
+            if (grenade != null)
+            {
+                End();
+            }
+            else
+            {
+                gameObject.SetActive(false);
+            }
+
             return;
         }
 
@@ -146,8 +161,12 @@ public class SimpleProjectile : Behaviour, ICanTakeDamage
 
         var hit = hits[best];
         transform.position = new Vector3(from + (dir * hit.distance), transform.position.Z);
-        var receiver = hit.collider!.gameObject.GetComponent<ICanTakeDamage>();
-        receiver?.TakeDamage(Damage, Vector2.Zero, gameObject, new Vector3(hit.point, 0));
+        if (grenade == null)
+        {
+            var receiver = hit.collider!.gameObject.GetComponent<ICanTakeDamage>();
+            receiver?.TakeDamage(Damage, Vector2.Zero, gameObject, new Vector3(hit.point, 0));
+        }
+
         End();
     }
 
@@ -191,6 +210,13 @@ public class SimpleProjectile : Behaviour, ICanTakeDamage
         if (DestroyEffect != null)
         {
             EffectPool.GetNextObject(DestroyEffect, transform.position);
+        }
+
+        if (grenade != null)
+        {
+            grenade.Init(grenade.delayBlowOnGrounded, Damage, grenade.radius, false);
+            grenade.DoExplosion();
+            return;
         }
 
         gameObject.SetActive(false);

@@ -68,6 +68,9 @@ public class SoundManager : Behaviour
         {
             sound.SoundVolume = ProgressStore.isSound ? 1 : 0;
         }
+
+        // The player's volume follows the switch, and is saved.
+        GameSettings.Current?.SwitchSound(ProgressStore.isSound);
     }
 
     /// <summary>Flips the app-wide music switch and applies it: the game-music volume or silent.</summary>
@@ -78,6 +81,21 @@ public class SoundManager : Behaviour
         {
             sound.MusicVolume = ProgressStore.isMusic ? sound.musicsGameVolume : 0;
         }
+
+        GameSettings.Current?.SwitchMusic(ProgressStore.isMusic);
+    }
+
+    /// <summary>The switches were set from the options: applies them to the scene's outputs and its toggle pictures.</summary>
+    public static void ApplySwitches()
+    {
+        if (Instance is { } sound)
+        {
+            sound.SoundVolume = ProgressStore.isSound ? 1 : 0;
+            sound.MusicVolume = ProgressStore.isMusic ? sound.musicsGameVolume : 0;
+        }
+
+        MenuManager.Instance?.RefreshToggles();
+        HomeScreen.Instance?.RefreshToggles();
     }
 
     /// <summary>Volume of the music output, clamped to [0, 1].</summary>
@@ -116,6 +134,7 @@ public class SoundManager : Behaviour
         musicAudio.playOnAwake = false;
         musicAudio.loop = true;
         musicAudio.volume = 0.5f;
+        musicAudio.isMusic = true;
         soundFx = gameObject.AddComponent<AudioSource>();
         soundFx.playOnAwake = false;
         FillFromLibrary();

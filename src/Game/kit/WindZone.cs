@@ -9,7 +9,7 @@ namespace Lanternfield.Game;
 /// <see cref="size"/> makes the box. It fills itself with drifting streak sprites so the player
 /// can see where the wind blows.
 /// </summary>
-public class WindZone : Behaviour
+public class WindZone : Behaviour, IContentChecked
 {
     /// <summary>Width and height of the area, world units.</summary>
     public Vector2 size = new(3, 6);
@@ -25,6 +25,24 @@ public class WindZone : Behaviour
 
     [NonSerialized]
     private readonly List<Transform> streaks = new();
+
+    public string? ContentProblem()
+    {
+        if (streak == null || !(spacing > 0))
+        {
+            return null;
+        }
+
+        var area = GetComponent<BoxCollider2D>() is { } box ? box.size : size;
+        double count = Math.Ceiling(Math.Abs(area.X) / spacing) * Math.Ceiling(Math.Abs(area.Y) / spacing);
+        if (count <= ContentLimits.StreaksPerZone)
+        {
+            return null;
+        }
+
+        double least = Math.Sqrt(Math.Abs(area.X * area.Y) / ContentLimits.StreaksPerZone);
+        return $"a zone of {area.X} x {area.Y} units at spacing {spacing} asks for about {count:0} streaks; at most {ContentLimits.StreaksPerZone} are allowed (the limit of streaks per zone), so make spacing at least {least:0.###}";
+    }
 
     protected override void Awake()
     {
@@ -50,10 +68,11 @@ public class WindZone : Behaviour
             return;
         }
 
+        // The content check keeps the count sane; the cap also stops a spacing too fine to move a float.
         var p = transform.position;
-        for (float x = -size.X / 2 + (spacing / 2); x < size.X / 2; x += spacing)
+        for (float x = -size.X / 2 + (spacing / 2); x < size.X / 2 && streaks.Count < ContentLimits.StreaksPerZone; x += spacing)
         {
-            for (float y = -size.Y / 2 + (spacing / 2); y < size.Y / 2; y += spacing)
+            for (float y = -size.Y / 2 + (spacing / 2); y < size.Y / 2 && streaks.Count < ContentLimits.StreaksPerZone; y += spacing)
             {
                 var copy = Instantiate(streak, new Vector3(p.X + x, p.Y + y, p.Z), Quaternion.Identity);
                 copy.transform.SetParent(transform, worldPositionStays: true);

@@ -71,7 +71,11 @@ public class GameMode : Behaviour
     public void OpenGooglePlayLink() => OpenURL(androidLink);
 
     /// <summary>Shows or hides the frame-time overlay (the settings switch and the F3 key).</summary>
-    public void ToggleInfor() => showInfor = !showInfor;
+    public void ToggleInfor()
+    {
+        showInfor = !showInfor;
+        GameSettings.Current?.SetShowFrameTime(showInfor);
+    }
 
     protected override void Awake()
     {
@@ -88,6 +92,13 @@ public class GameMode : Behaviour
     protected override void Start()
     {
         LeaveParent();
+
+        // The player's choice from the options outlives the scene's default.
+        if (GameSettings.Current is { } settings && instance == this)
+        {
+            showInfor = settings.ShowFrameTime;
+        }
+
         Application.targetFrameRate = setFPS;
         if (setScreenResolution)
         {

@@ -253,13 +253,14 @@ public partial class Player
             InitGodmode();
         }
 
+        // A fall counts under the invincibility assist; a god item's own god mode floats over it.
+        if (go.CompareTag("DeadZone") && (!GodMode || AssistInvincible) && GameManager.Instance is { } manager)
+        {
+            manager.GameOver(true);
+        }
+
         if (!GodMode)
         {
-            if (go.CompareTag("DeadZone") && GameManager.Instance is { } gm)
-            {
-                gm.GameOver(true);
-            }
-
             return;
         }
 

@@ -145,6 +145,18 @@ public partial class Player
         other.GetComponent<ICanTakeDamage>()?.TakeDamage(godmodeDamage, Vector2.Zero, gameObject, Vector3.Zero);
     }
 
+    /// <summary>The invincibility assist keeps god mode on (quietly: no god sound); a god item's end does not end it.</summary>
+    private void KeepAssistGodMode()
+    {
+        if (!GodMode && GameSettings.Current is { AssistInvincible: true })
+        {
+            GodMode = true;
+        }
+    }
+
+    /// <summary>True while god mode is on only because of the invincibility assist, under which falls still count.</summary>
+    private static bool AssistInvincible => GameSettings.Current is { AssistInvincible: true };
+
     /// <summary>Ends god mode and any boost at once (kill, respawn).</summary>
     private void EndPowerUps()
     {

@@ -31,7 +31,11 @@ public partial class Player : Behaviour, IListener, ICanTakeDamage, ICanFreeze
         StartPowerUps();
     }
 
-    protected override void Update() => UpdateMovement();
+    protected override void Update()
+    {
+        KeepAssistGodMode();
+        UpdateMovement();
+    }
 
     protected override void LateUpdate() => LateUpdateMovement();
 
@@ -39,29 +43,5 @@ public partial class Player : Behaviour, IListener, ICanTakeDamage, ICanFreeze
 
     public void IPlay() => isPlaying = true;
 
-    public void ISuccess()
-    {
-    }
-
-    public void IPause()
-    {
-    }
-
-    public void IUnPause()
-    {
-    }
-
     public void IGameOver() => Kill();
-
-    public void IOnRespawn()
-    {
-    }
-
-    public void IOnStopMovingOn()
-    {
-    }
-
-    public void IOnStopMovingOff()
-    {
-    }
 }

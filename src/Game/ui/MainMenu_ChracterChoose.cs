@@ -12,11 +12,11 @@ namespace Lanternfield.Game;
 /// </summary>
 public class MainMenu_ChracterChoose : Behaviour
 {
-    /// <summary>Text of the equipped card.</summary>
-    public const string EquippedText = "已装备";
+    /// <summary>Text of the equipped card, from the string tables ("shop.equipped").</summary>
+    public static string EquippedText => TextTable.T("shop.equipped");
 
-    /// <summary>Text of an owned card that is not equipped.</summary>
-    public const string EquipText = "装备";
+    /// <summary>Text of an owned card that is not equipped ("shop.equip").</summary>
+    public static string EquipText => TextTable.T("shop.equip");
 
     /// <summary>The character's number; 1 is equipped on a fresh install (editor).</summary>
     public int characterID = 1;

@@ -190,7 +190,7 @@ public class MapControllerUI : Behaviour
             sound.PlayMusic(music, loop: true);
         }
 
-        Log.Warning("ON ENALBE");
+        Log.Info("ON ENALBE"); // a trace line, not a problem: the console shows it only with --log info
         UpdateLevelInfor();
         int highest = ProgressStore.LevelHighest;
         if (highest == UnlockedAllMarker)

@@ -37,6 +37,8 @@ public class MenuManager : Behaviour
     // Until the opening routine hands over to play, the start panel stays up and the HUD hidden.
     private bool opening = true;
     private int tracedMask = -1;
+    private bool wasFocused = true;
+    private bool padWasConnected;
     private string? tracedPanels;
 
     /// <summary>Start panel; its animator has the trigger "play".</summary>
@@ -232,6 +234,33 @@ public class MenuManager : Behaviour
     /// <summary>Shows or hides the frame-time overlay of the app settings.</summary>
     public void ToggleFrameTime() => GameMode.Instance?.ToggleInfor();
 
+    /// <summary>
+    /// Pauses a running level when the player steps away: the window lost the focus, or the gamepad
+    /// was unplugged. Only during play itself (not the opening, a death, a win or another window that
+    /// stopped time), so it never stacks a pause on something else.
+    /// </summary>
+    public bool PauseWhenAway()
+    {
+        bool focused = Application.isFocused;
+        bool pad = InputSystem.Current.Devices.GamepadConnected;
+        bool away = (wasFocused && !focused) || (padWasConnected && !pad);
+        wasFocused = focused;
+        padWasConnected = pad;
+        if (!away || Time.timeScale == 0 || GameManager.Instance is not { State: GameManager.GameState.Playing }
+            || (GamePause != null && GamePause.activeSelf))
+        {
+            return false;
+        }
+
+        Pause();
+        return true;
+    }
+
+    protected override void Update() => PauseWhenAway();
+
+    /// <summary>The pause panel's options button.</summary>
+    public void OpenOptions() => OptionsMenu.Open();
+
     // ---- moments ----
 
     protected override void Awake()
@@ -273,6 +302,8 @@ public class MenuManager : Behaviour
         }
 
         Show(passLevelButton, GameMode.Instance is { showPassLevelButton: true });
+        wasFocused = Application.isFocused;
+        padWasConnected = InputSystem.Current.Devices.GamepadConnected;
     }
 
     protected override void OnDestroy()
@@ -434,6 +465,9 @@ public class MenuManager : Behaviour
     }
 
     private static bool HideGUI => GameManager.Instance is { hideGUI: true };
+
+    /// <summary>Shows the sound and music switches as they stand (the options may have changed them).</summary>
+    public void RefreshToggles() => ShowToggles();
 
     private void ShowToggles()
     {

@@ -55,6 +55,14 @@ public class Menu_GUI : Behaviour
 
     public static Menu_GUI? Instance => instance ? instance : null;
 
+    /// <summary>Saved coins when the HUD first showed (play began), for the level-complete panel's count of coins gained.</summary>
+    [NonSerialized]
+    public int coinsAtStart;
+
+    /// <summary>Scrolls picked up in this run (not those restored from earlier runs).</summary>
+    [NonSerialized]
+    public int scrollsThisRun;
+
     protected override void Awake() => instance = this;
 
     protected override void OnDestroy()
@@ -79,6 +87,7 @@ public class Menu_GUI : Behaviour
         }
 
         firstPlay = false;
+        coinsAtStart = ProgressStore.SavedCoins;
         for (int i = 0; i < stars.Length; i++)
         {
             if (stars[i] != null)
@@ -89,8 +98,10 @@ public class Menu_GUI : Behaviour
 
         if (levelName != null)
         {
-            levelName.text = boss ? "BOSS FIGHT" : "关卡 " + ProgressStore.levelPlaying;
+            levelName.text = boss ? TextTable.T("hud.bossFight") : TextTable.T("hud.level") + " " + ProgressStore.levelPlaying;
         }
+
+        AssistBadge.Attach(gameObject);
     }
 
     protected override void OnEnable()
@@ -131,7 +142,7 @@ public class Menu_GUI : Behaviour
             {
                 shownUnlimited = unlimited;
                 shownBullets = bullets;
-                bulletText.text = unlimited ? "Unlimited" : NumberText.Of(bullets);
+                bulletText.text = unlimited ? TextTable.T("hud.unlimited") : NumberText.Of(bullets);
             }
         }
 
@@ -149,7 +160,11 @@ public class Menu_GUI : Behaviour
     /// <summary>Marks scroll slot <paramref name="ID"/> (1 to 3) filled and shows the slots; a slot looks the same whether just taken or restored.</summary>
     public void ScrollCollectAnim(int ID, bool noAnimation)
     {
-        _ = noAnimation;
+        if (!noAnimation && ID is >= 1 and <= 3)
+        {
+            scrollsThisRun++;
+        }
+
         switch (ID)
         {
             case 1:

@@ -34,7 +34,46 @@ public class Menu_Gamefinish : Behaviour
         Show(Next, ProgressStore.levelPlaying < ProgressStore.totalLevels);
     }
 
-    protected override void Start() => StartCoroutine(GameFinishCo());
+    protected override void Start()
+    {
+        ShowRunSummary();
+        StartCoroutine(GameFinishCo());
+    }
+
+    /// <summary>The run in one line under the scrolls: coins gained, time left and the scrolls found this time.</summary>
+    public string RunSummary { get; private set; } = "";
+
+    private void ShowRunSummary()
+    {
+        var hud = Menu_GUI.Instance;
+        int gained = hud != null ? ProgressStore.SavedCoins - hud.coinsAtStart : 0;
+        int timeLeft = LevelManager.Instance?.currentTimer ?? 0;
+        string coins = TextTable.T("finish.coins") + " " + (gained >= 0 ? "+" : "") + gained.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string time = TextTable.T("finish.timeLeft") + " " + timeLeft.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        RunSummary = coins + "   " + time;
+        if (GameManager.Instance is not { levelType: LEVELTYPE.BossFight })
+        {
+            RunSummary += "   " + TextTable.T("finish.scrolls") + " " + (hud?.scrollsThisRun ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        var line = transform.Find("Run Summary")?.GetComponent<Text>();
+        if (line == null)
+        {
+            var go = new GameObject("Run Summary");
+            go.transform.SetParent(transform, worldPositionStays: false);
+            var rt = go.AddComponent<RectTransform>();
+            rt.anchorMin = new System.Numerics.Vector2(0.5f, 0.5f);
+            rt.anchorMax = new System.Numerics.Vector2(0.5f, 0.5f);
+            rt.anchoredPosition = new System.Numerics.Vector2(0, -32);
+            rt.sizeDelta = new System.Numerics.Vector2(640, 36);
+            line = go.AddComponent<Text>();
+            line.fontSize = 24;
+            line.alignment = TextAnchor.MiddleCenter;
+            line.color = new Color(0.17f, 0.12f, 0.18f, 1);
+        }
+
+        line.text = RunSummary;
+    }
 
     private IEnumerator GameFinishCo()
     {

@@ -15,6 +15,6 @@ public class Menu_StartScreen : Behaviour
         }
 
         int level = ProgressStore.levelPlaying;
-        worldTxt.text = level == 1 ? "开始游戏" : "关卡: " + level;
+        worldTxt.text = level == 1 ? TextTable.T("start.firstLevel") : TextTable.T("start.level") + " " + level;
     }
 }

@@ -31,32 +31,4 @@ public class TutorialFlag : TriggerEvent, IListener
     }
 
     public void IOnRespawn() => isWorkded = false;
-
-    public void IGameOver()
-    {
-    }
-
-    public void IOnStopMovingOff()
-    {
-    }
-
-    public void IOnStopMovingOn()
-    {
-    }
-
-    public void IPause()
-    {
-    }
-
-    public void IPlay()
-    {
-    }
-
-    public void ISuccess()
-    {
-    }
-
-    public void IUnPause()
-    {
-    }
 }

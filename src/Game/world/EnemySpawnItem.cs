@@ -8,7 +8,7 @@ namespace Lanternfield.Game;
 /// breaks, it rolls for random items and always drops the forced ones. Dropped items are launched
 /// by <see cref="spawnForce"/> and bounce on the ground.
 /// </summary>
-public class EnemySpawnItem : Behaviour
+public class EnemySpawnItem : Behaviour, IContentChecked
 {
     /// <summary>Roll for random drops.</summary>
     public bool useSpawn = true;
@@ -37,6 +37,10 @@ public class EnemySpawnItem : Behaviour
 
     /// <summary>Launch velocity of each dropped item, world units per second.</summary>
     public Vector2 spawnForce = new(0, 3);
+
+    public string? ContentProblem() => spawnNumber > ContentLimits.EffectCopies
+        ? $"spawnNumber {spawnNumber} asks for as many dropped items at once; at most {ContentLimits.EffectCopies} are allowed (the limit of effect copies)"
+        : null;
 
     public void SpawnItem()
     {

@@ -72,6 +72,13 @@ public sealed class SceneFileTests
         Assert.True(copy.activeInHierarchy);
         Assert.Equal(new Vector3(1, 2, 0), copy.transform.position);
         Assert.Same(copy.transform.Find("Eye")!.gameObject, copy.GetComponent<TestMover>()!.target);
+
+        // A copy knows its template by name, even renamed or copied again; its parts and objects built in place do not.
+        copy.name = "Boss";
+        Assert.Equal("Slime", copy.templateName);
+        Assert.Equal("Slime", EngineObject.Instantiate(copy, Vector3.Zero, Quaternion.Identity).templateName);
+        Assert.Null(copy.transform.Find("Eye")!.gameObject.templateName);
+        Assert.Null(GameObject.Find("Hero")!.templateName);
         Assert.Null(Resources.Load("NoSuchTemplate"));
         Assert.Contains(runner.Errors(), e => e.Contains("NoSuchTemplate", StringComparison.Ordinal));
     }

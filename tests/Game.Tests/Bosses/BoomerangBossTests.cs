@@ -140,7 +140,7 @@ public class BoomerangBossTests
     }
 
     [Fact]
-    public void A_continue_after_a_game_over_mid_throw_takes_the_boomerang_back_and_the_boss_throws_again()
+    public void A_continue_after_a_game_over_mid_throw_flies_the_boomerang_on_back_to_the_hand_and_the_boss_throws_again()
     {
         using var w = new BoomerangWorld(b =>
         {
@@ -150,15 +150,19 @@ public class BoomerangBossTests
         var boss = w.Boss;
         w.Fighting();
         w.Release();
+        w.StepSeconds(0.5f);
+        var cutAt = boss.Boomerang!.transform.position;
         w.World.Manager.GameOver(false);
         w.StepSeconds(3f);
-        Assert.True(boss.isBoomerangeAttacking);
-        Assert.NotNull(boss.Boomerang);
+        Assert.Equal(cutAt, boss.Boomerang!.transform.position);
 
+        // The flight had 1.5 s left; play comes back 1.5 s after the continue.
         w.World.Manager.Continue();
-        w.Step();
-        Assert.Null(boss.Boomerang);
-        Assert.False(boss.isBoomerangeAttacking);
+        w.StepSeconds(1.5f + 0.5f);
+        Assert.True(boss.isBoomerangeAttacking);
+        Assert.NotEqual(cutAt, boss.Boomerang!.transform.position);
+        Assert.True(w.Run.StepUntil(() => boss.Boomerang == null, 70), "the boomerang comes back to the hand");
+        Assert.Equal(1, w.Sounds.Count("end"));
         w.Release(60 * 5);
         Assert.Equal(2, w.Sounds.Count("begin"));
     }

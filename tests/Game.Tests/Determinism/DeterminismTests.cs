@@ -12,7 +12,7 @@ namespace Lanternfield.Game.Tests.Determinism;
 /// </summary>
 public sealed class DeterminismTests
 {
-    private const ulong Expected = 0x6ce0600cee9e2477UL;
+    private const ulong Expected = 0xf390492aefe69579UL;
     private const int Frames = 900;
 
     [Fact]

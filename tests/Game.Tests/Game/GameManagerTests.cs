@@ -170,23 +170,28 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void The_finish_shortcut_completes_the_level_at_once_without_changing_the_state()
+    public void The_finish_shortcut_ends_the_level_as_the_goal_does_and_the_timer_stops()
     {
-        using var level = new Level().Load().Play();
+        // Three seconds on the clock: the shortcut must leave no time-up behind the level-complete panel.
+        using var level = new Level { TuneTimer = t => t.timer = 3 }.Load().Play();
         ProgressStore.levelPlaying = 1;
 
         level.Run.Press("<Keyboard>/f");
         level.Step();
 
-        Assert.Equal(GameManager.GameState.Playing, level.State);
-        Assert.Equal(0, level.Events.CountOf("ISuccess"));
+        Assert.Equal(GameManager.GameState.Finish, level.State);
+        Assert.Equal(1, level.Events.CountOf("ISuccess"));
         Assert.False(level.Player.isPlaying);
         Assert.Equal(2, ProgressStore.LevelHighest);
 
-        // The timer keeps counting behind the level-complete panel.
         int before = level.Timer.currentTimer;
-        level.StepSeconds(2.05f);
-        Assert.Equal(before - 2, level.Timer.currentTimer);
+        level.Run.Release("<Keyboard>/f");
+        level.Run.Press("<Gamepad>/leftTrigger");
+        level.StepSeconds(5f);
+        Assert.Equal(before, level.Timer.currentTimer);
+        Assert.Equal(GameManager.GameState.Finish, level.State);
+        Assert.Equal(0, level.Events.CountOf("IGameOver"));
+        Assert.Equal(1, level.Count("播放通关插屏")); // the second shortcut press adds nothing
     }
 
     [Fact]
@@ -195,8 +200,22 @@ public class GameManagerTests
         using var level = new Level().Load();
         level.Run.Devices.SetValue("<Gamepad>/leftTrigger", 1);
         level.Step();
-        Assert.Equal(GameManager.GameState.Menu, level.State);
+        Assert.Equal(GameManager.GameState.Finish, level.State);
         Assert.Equal(1, level.Count("播放通关插屏"));
+    }
+
+    [Fact]
+    public void A_muted_finish_shortcut_hears_neither_f_nor_the_left_trigger()
+    {
+        // What the desktop host does without --dev.
+        using var level = new Level();
+        level.Run.Runtime.Services.Get<InputSystem>()!.MuteAction("PlayerControl", "FinishLevelShortcut");
+        level.Load().Play();
+        level.Run.Press("<Keyboard>/f");
+        level.Run.Devices.SetValue("<Gamepad>/leftTrigger", 1);
+        level.Step(3);
+        Assert.Equal(GameManager.GameState.Playing, level.State);
+        Assert.True(level.Player.isPlaying);
     }
 
     [Fact]

@@ -152,7 +152,7 @@ public class HogRiderBossTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_continue_after_a_game_over_starts_the_charge_cycle_again(bool duringStun)
+    public void A_continue_after_a_game_over_takes_the_charge_or_the_stun_up_where_it_was(bool duringStun)
     {
         using var w = new HogWorld(h => h.minDelay = h.maxDelay = 2f);
         var hog = w.Hog;
@@ -160,6 +160,7 @@ public class HogRiderBossTests
         if (duringStun)
         {
             w.UntilStunned();
+            w.StepSeconds(1f);
         }
         else
         {
@@ -169,13 +170,23 @@ public class HogRiderBossTests
         w.World.Manager.GameOver(false);
         w.StepSeconds(3f);
         w.World.Manager.Continue();
-        w.Step();
-        Assert.False(hog.IsStunned);
-        Assert.False(hog.moving);
-        Assert.False(hog.stunningFX!.activeSelf);
-        Assert.True(hog.IsWaitingAttack);
+        Assert.True(w.Run.StepUntil(() => w.World.Manager.State == GameManager.GameState.Playing, 60 * 3), "plays again");
+        Assert.Equal(duringStun, hog.IsStunned);
+        Assert.True(hog.moving);
+        if (duringStun)
+        {
+            // 2 s of the 3 s stun were left.
+            w.StepSeconds(1.9f);
+            Assert.True(hog.IsStunned);
+            w.StepSeconds(0.2f);
+            Assert.False(hog.IsStunned);
+            Assert.True(hog.IsWaitingAttack);
+        }
+        else
+        {
+            w.UntilStunned();
+        }
 
-        Assert.True(w.Run.StepUntil(() => hog.IsCharging, 60 * 3), "charges again");
-        w.UntilStunned();
+        Assert.True(w.Run.StepUntil(() => hog.IsCharging, 60 * 6), "charges again");
     }
 }

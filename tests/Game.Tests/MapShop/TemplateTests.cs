@@ -61,7 +61,7 @@ public class TemplateTests
         Assert.Equal(200, ProgressStore.SavedCoins);
         scout.GetComponent<Button>()!.Click();
         run.Step();
-        Assert.Equal("已装备", scout.state!.text);
+        Assert.Equal("Equipped", scout.state!.text);
         Assert.Equal("Scout", CharacterHolder.Instance!.PickedCharacter!.name);
 
         Find("WorldMap/Strip/World 1/Level 1").GetComponent<Button>()!.Click();

@@ -144,6 +144,24 @@ public class StoneBossTests
         Assert.Equal(50, template.damagePerBullet);
     }
 
+    [Fact]
+    public void Attack_after_attack_the_boss_sets_up_one_tornado_again_instead_of_leaving_a_copy_behind_each_time()
+    {
+        using var w = new StoneWorld(b => b.minDelay = b.maxDelay = 0.5f, playerX: FarAway);
+        w.Boss.Play();
+        for (int attack = 0; attack < 3; attack++)
+        {
+            Assert.True(w.Run.StepUntil(() => w.Boss.isTornadoAttacking, 120), "attacks");
+            w.Release();
+            Assert.True(w.Run.StepUntil(() => !w.Boss.isTornadoAttacking, 180), "the attack ends");
+        }
+
+        Assert.Equal(3, w.Tornadoes);
+        var bursts = new List<TornadoBullet>();
+        EngineObject.FindObjectsOfType(bursts, includeInactive: true);
+        Assert.Single(bursts);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -209,7 +227,7 @@ public class StoneBossTests
     }
 
     [Fact]
-    public void A_continue_after_a_game_over_in_mid_attack_lets_it_walk_and_attack_again()
+    public void A_continue_after_a_game_over_in_mid_attack_finishes_that_attack_then_walks_and_attacks_again()
     {
         using var w = new StoneWorld(b => b.minDelay = b.maxDelay = 1f);
         var b = w.Boss;
@@ -223,11 +241,14 @@ public class StoneBossTests
         Assert.True(w.Run.StepUntil(() => w.World.Manager.State == GameManager.GameState.Playing, 60 * 3), "plays again");
         float x = w.X;
         w.StepSeconds(0.5f);
-        Assert.False(b.isTornadoAttacking);
-        Assert.NotEqual(x, w.X);
-        Assert.True(w.Run.StepUntil(() => b.isTornadoAttacking, 60 * 2), "attacks again");
+        Assert.True(b.isTornadoAttacking);
+        Assert.Equal(x, w.X, 4);
         w.Release();
         w.StepSeconds(0.1f);
         Assert.Equal(1, w.Tornadoes);
+        Assert.True(w.Run.StepUntil(() => !b.isTornadoAttacking, 60 * 3), "the attack ends");
+        w.StepSeconds(0.5f);
+        Assert.NotEqual(x, w.X);
+        Assert.True(w.Run.StepUntil(() => b.isTornadoAttacking, 60 * 2), "attacks again");
     }
 }

@@ -34,6 +34,28 @@ public class GamefinishTests
         Assert.True(panel.Buttons!.activeSelf);
     }
 
+    [Fact]
+    public void The_panel_counts_the_coins_gained_the_time_left_and_only_the_scrolls_found_in_this_run()
+    {
+        using var level = Body.Ground(() =>
+        {
+            var hud = new GameObject("HUD").AddComponent<Menu_GUI>();
+            for (int i = 0; i < 3; i++)
+            {
+                hud.stars[i] = new GameObject("Slot" + (i + 1));
+            }
+        }).Load().Play();
+        var gui = Menu_GUI.Instance!;
+        ProgressStore.SavedCoins = gui.coinsAtStart + 35;
+        level.Timer.currentTimer = 120;
+        gui.ScrollCollectAnim(1, noAnimation: true);
+        gui.ScrollCollectAnim(2, noAnimation: false);
+        gui.ScrollCollectAnim(7, noAnimation: false);
+        var panel = MakePanel();
+        level.Step();
+        Assert.Equal("finish.coins +35   finish.timeLeft 120   finish.scrolls 1", panel.RunSummary);
+    }
+
     private static Menu_Gamefinish MakePanel()
     {
         var go = new GameObject("Panel");

@@ -2,8 +2,19 @@ namespace Lanternfield.Game.Tests;
 
 public class HudTests
 {
+    // The shipped string tables, in one language.
+    private static void UseTables(string lang)
+    {
+        var table = TextTable.Of(Runtime.RequireCurrent());
+        var errors = new List<string>();
+        table.Load(ContentPaths.FindContentRoot(), errors);
+        Assert.Empty(errors);
+        table.Language = lang;
+    }
+
     private static Menu_GUI MakeHud()
     {
+        UseTables("en");
         var hud = new GameObject("HUD").AddComponent<Menu_GUI>();
         hud.timerText = new GameObject("Timer").AddComponent<Text>();
         hud.coinText = new GameObject("Coins").AddComponent<Text>();
@@ -33,7 +44,20 @@ public class HudTests
         ProgressStore.SaveLives = lives;
         level.Step();
         Assert.Equal((t, c, b, l), (hud.timerText!.text, hud.coinText!.text, hud.bulletText!.text, hud.liveTxt!.text));
-        Assert.Equal("关卡 1", hud.levelName!.text);
+        Assert.Equal("Level 1", hud.levelName!.text);
+    }
+
+    [Theory]
+    [InlineData("zh", "关卡 1")]
+    [InlineData("en", "Level 1")]
+    public void The_level_caption_reads_from_the_table_of_the_language(string lang, string caption)
+    {
+        using var level = Body.Ground(() =>
+        {
+            MakeHud();
+            UseTables(lang);
+        }).Load().Play();
+        Assert.Equal(caption, Menu_GUI.Instance!.levelName!.text);
     }
 
     [Fact]

@@ -106,6 +106,7 @@ public class LevelOnePlayTests
             level.JumpAndLand(10);
             level.Step(60);
             Assert.Contains("\"player\":{\"x\":", System.Text.Encoding.UTF8.GetString(output.ToArray()));
+            Assert.Contains("\"boss\":null", System.Text.Encoding.UTF8.GetString(output.ToArray()));
             return System.Text.Encoding.UTF8.GetString(output.ToArray());
         }
     }

@@ -15,6 +15,7 @@ public sealed class SkyReplayTests
     [InlineData("Level 13")]
     [InlineData("Level 14")]
     [InlineData("Level 15")]
+    [InlineData("Level 16")]
     [InlineData("Level 17")]
     public void The_replay_wins_the_level_without_dying(string scene)
     {

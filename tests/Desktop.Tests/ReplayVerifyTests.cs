@@ -36,8 +36,16 @@ public sealed class ReplayVerifyTests
     [Fact]
     public void Replays_and_levels_that_do_not_match_the_build_list_are_named_one_line_each()
     {
-        // The build list keeps only a level without a replay: the three shipped replays are left over.
+        // The build list keeps only a level without a replay: the three replays kept in the copy are left over.
         string content = ContentCopy();
+        foreach (string replay in Directory.GetFiles(Path.Combine(content, "replays"), "*.input"))
+        {
+            if (Path.GetFileNameWithoutExtension(replay) is not ("Level 1" or "Level 2" or "Level 3"))
+            {
+                File.Delete(replay);
+            }
+        }
+
         File.Copy(Path.Combine(RepoRoot, "tests", "Desktop.Tests", "Fixtures", "Sandbox.tmj"), Path.Combine(content, "levels", "Sandbox.tmj"));
         File.WriteAllText(Path.Combine(content, "scenes.json"), "{\"scenes\": [\"MainMenu\", \"Sandbox\"]}");
         var (code, output, _) = ProgramRunner.Run(false, "--verify-replays", "--content", content);

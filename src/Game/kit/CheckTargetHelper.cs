@@ -63,9 +63,8 @@ public class CheckTargetHelper : Behaviour
 
             if (wallLayer != 0)
             {
-                // Look at the target at eye height: its feet rest on the ground, and a line to them grazes it.
                 var tp = go.transform.position;
-                if (Physics2D.Linecast(eye, new Vector2(tp.X, tp.Y + offsetY), wallLayer))
+                if (Physics2D.Linecast(eye, new Vector2(tp.X, tp.Y), wallLayer))
                 {
                     continue;
                 }

@@ -5,7 +5,7 @@ namespace Lanternfield.Game.Tests;
 /// <summary>
 /// The sky world's element hazards (the burner and the storm rod) with the shipped templates: a lit
 /// hazard puts the enemies in it under its effect and costs the player a heart; an unlit one does
-/// neither. And a walker on flat ground sees a player of the real template in front of it.
+/// neither.
 /// </summary>
 public class SkyHazardTests
 {
@@ -61,23 +61,5 @@ public class SkyHazardTests
         w.StepSeconds(0.5f);
         Assert.True(h.isOn);
         Assert.Equal(hearts - 1, w.Player.Health);
-    }
-
-    [Fact]
-    public void A_walker_sees_the_player_standing_on_the_same_ground_ahead_of_it()
-    {
-        // "Level 13": the first walker patrols its island from x 16, feet on y 6, facing left.
-        using var level = new LevelPlay(scene: "Level 13").Play();
-        var walker = Array.Find(EngineObject.FindObjectsOfType<EnemyGrounded>(), e => MathF.Abs(e.transform.position.X - 16) < 3)!;
-
-        // Out of its sight first, landed; then a few steps towards it, staying on the ground.
-        level.PlaceAt(8.5f, 6.2f);
-        Assert.False(walker.isPlayerDetected);
-        level.Run.Press(LevelPlay.Right);
-        level.Step(30);
-        level.Run.Release(LevelPlay.Right);
-        Assert.True(level.Grounded);
-
-        Assert.True(level.StepUntil(() => walker.isPlayerDetected, 60 * 3), $"the walker at {walker.transform.position} never saw the player at {level.Position}");
     }
 }

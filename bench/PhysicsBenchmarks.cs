@@ -27,7 +27,7 @@ public class RaycastBenchmarks
         var rand = new System.Random(7);
         for (int i = 0; i < 2000; i++)
         {
-            var go = new GameObject("box") { layer = Layers.Platform };
+            var go = new GameObject("box") { layer = GameLayers.Platform };
             go.transform.position = new Vector3((float)(rand.NextDouble() * 200), (float)(rand.NextDouble() * 200), 0);
             go.AddComponent<BoxCollider2D>().size = new Vector2(0.5f + (float)rand.NextDouble(), 0.5f + (float)rand.NextDouble());
         }
@@ -124,7 +124,7 @@ public class MoverBenchmarks
     public void Setup()
     {
         runner = new HeadlessRunner(new RunnerOptions { Seed = 1 });
-        var level = new GameObject("level") { layer = Layers.Platform };
+        var level = new GameObject("level") { layer = GameLayers.Platform };
         var map = level.AddComponent<Tilemap>();
         var cells = new int[400 * 40];
         var rand = new System.Random(3);
@@ -149,7 +149,7 @@ public class MoverBenchmarks
         velocity = new Vector2[500];
         for (int i = 0; i < movers.Length; i++)
         {
-            var go = new GameObject("mover") { layer = Layers.Enemies };
+            var go = new GameObject("mover") { layer = GameLayers.Enemies };
             go.transform.position = new Vector3(2 + (i * 0.79f), 12 + (i % 7), 0);
             go.AddComponent<BoxCollider2D>().size = new Vector2(0.8f, 1f);
             var m = go.AddComponent<CollisionMover>();

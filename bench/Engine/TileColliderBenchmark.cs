@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Lanternfield.Engine;
+using Lanternfield.Game;
 
 namespace Lanternfield.Bench;
 
@@ -21,7 +22,7 @@ public class TileColliderBenchmark
         int side = Side;
         run.AddScene("Checker", _ =>
         {
-            var go = new GameObject("tiles") { layer = Layers.Platform };
+            var go = new GameObject("tiles") { layer = GameLayers.Platform };
             var map = go.AddComponent<Tilemap>();
             var cells = new int[side * side];
             for (int i = 0; i < cells.Length; i++)

@@ -30,13 +30,13 @@ public class LevelOneFrameBenchmark
             // Half on the first floor (top at 3), half on the long floor after the bridge (top at 5).
             bool first = i < Movers / 2;
             float x = first ? 6 + (i * 0.9f) : 110 + ((i - (Movers / 2)) * 1.3f);
-            var e = new GameObject("Mover" + i) { layer = Layers.Enemies };
+            var e = new GameObject("Mover" + i) { layer = GameLayers.Enemies };
             e.transform.position = new Vector3(x, first ? 3.02f : 5.02f, 0);
             e.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
             e.AddComponent<BoxCollider2D>().size = new Vector2(0.8f, 1f);
             e.GetComponent<BoxCollider2D>()!.offset = new Vector2(0, 0.5f);
             var mover = e.AddComponent<CollisionMover>();
-            mover.solidMask = 1 << Layers.Platform;
+            mover.solidMask = 1 << GameLayers.Platform;
             mover.groundAheadLength = 0.3f;
             e.AddComponent<Walker>().direction = (i & 1) == 0 ? 1 : -1;
         }

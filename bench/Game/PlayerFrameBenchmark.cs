@@ -25,32 +25,32 @@ public class PlayerFrameBenchmark
         run.AddScene("Bench", _ =>
         {
             new GameObject("Sound", typeof(SoundManager));
-            Box("Floor", new Vector2(0, -0.5f), new Vector2(200, 1), Layers.Platform);
-            Box("WallL", new Vector2(-40.5f, 10), new Vector2(1, 20), Layers.Platform);
-            Box("WallR", new Vector2(40.5f, 10), new Vector2(1, 20), Layers.Platform);
-            Box("OneWay", new Vector2(-6, 2.9f), new Vector2(4, 0.2f), Layers.Platform).tag = "Through";
+            Box("Floor", new Vector2(0, -0.5f), new Vector2(200, 1), GameLayers.Platform);
+            Box("WallL", new Vector2(-40.5f, 10), new Vector2(1, 20), GameLayers.Platform);
+            Box("WallR", new Vector2(40.5f, 10), new Vector2(1, 20), GameLayers.Platform);
+            Box("OneWay", new Vector2(-6, 2.9f), new Vector2(4, 0.2f), GameLayers.Platform).tag = "Through";
             var cam = new GameObject("Camera", typeof(CameraFollow), typeof(ScreenShake)).GetComponent<CameraFollow>()!;
             cam._min = new Vector2(-41, -10);
             cam._max = new Vector2(41, 30);
 
-            var p = new GameObject("Player") { layer = Layers.Player };
+            var p = new GameObject("Player") { layer = GameLayers.Player };
             p.transform.position = new Vector3(0, 0.72f, 0);
             p.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
             p.AddComponent<BoxCollider2D>().size = new Vector2(0.8f, 1.4f);
-            p.AddComponent<CollisionMover>().solidMask = 1 << Layers.Platform;
+            p.AddComponent<CollisionMover>().solidMask = 1 << GameLayers.Platform;
             var player = p.AddComponent<Player>();
-            player.wallLayer = 1 << Layers.Platform;
+            player.wallLayer = 1 << GameLayers.Platform;
             player.allowSlideWall = true;
             player.numberOfJumpMax = 2;
             p.AddComponent<PlayerDriver>();
 
             for (int i = 0; i < Movers; i++)
             {
-                var e = new GameObject("Mover" + i) { layer = Layers.Enemies };
+                var e = new GameObject("Mover" + i) { layer = GameLayers.Enemies };
                 e.transform.position = new Vector3(-35 + (i * 1.4f), 0.52f, 0);
                 e.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
                 e.AddComponent<BoxCollider2D>().size = new Vector2(0.8f, 1f);
-                e.AddComponent<CollisionMover>().solidMask = 1 << Layers.Platform;
+                e.AddComponent<CollisionMover>().solidMask = 1 << GameLayers.Platform;
                 e.AddComponent<Walker>().direction = (i & 1) == 0 ? 1 : -1;
             }
 

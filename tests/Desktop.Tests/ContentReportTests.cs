@@ -5,6 +5,9 @@ namespace Lanternfield.Desktop.Tests;
 /// <summary>--content-report: what each level uses, and what nothing reachable from "MainMenu" uses.</summary>
 public sealed class ContentReportTests(ITestOutputHelper output)
 {
+    /// <summary>Turned on once the campaign places everything: then anything unused outside the allow-list fails.</summary>
+    private static readonly bool FailOnUnused = false;
+
     [Fact]
     public void The_shipped_content_is_reported_level_by_level_and_its_allow_list_is_sound()
     {
@@ -21,6 +24,10 @@ public sealed class ContentReportTests(ITestOutputHelper output)
 
         // Until the campaign places everything, the unused names are printed, not failed on.
         output.WriteLine($"{report.Unexcused.Count()} unused name(s) outside the allow-list");
+        if (FailOnUnused)
+        {
+            Assert.Empty(report.Unexcused);
+        }
     }
 
     [Fact]

@@ -47,7 +47,7 @@ public sealed class LevelFlowWindowTests
     [WindowFact]
     public void Escape_pauses_and_escape_again_resumes_with_one_ad_request()
     {
-        var (lines, _) = Run("Level 1", 220, "ads off", Escape + "200 press <Keyboard>/escape\n201 release <Keyboard>/escape\n");
+        var (lines, _) = Run("Level 4", 220, "ads off", Escape + "200 press <Keyboard>/escape\n201 release <Keyboard>/escape\n");
         Assert.Equal("GUI", Panels(lines[149]));
         Assert.Equal("GamePause", Panels(lines[150]));
         Assert.Equal(0, lines[150].GetProperty("timeScale").GetDouble());
@@ -61,7 +61,7 @@ public sealed class LevelFlowWindowTests
     public void In_play_arrows_enter_and_the_south_button_never_press_a_hud_button()
     {
         // Before a panel is up there is nothing to focus: the pause button answers Escape and Start only.
-        var (lines, _) = Run("Level 1", 240, "ads off", """
+        var (lines, _) = Run("Level 4", 240, "ads off", """
             140 press <Keyboard>/downArrow
             141 release <Keyboard>/downArrow
             150 press <Keyboard>/enter
@@ -89,9 +89,9 @@ public sealed class LevelFlowWindowTests
     public void With_ads_on_a_rewarded_video_card_counts_down_and_then_the_run_goes_on()
     {
         // The continue panel opens with an interstitial card (closable after 2 s); then the video.
-        var (lines, _) = Run("Level 1", 1470, "ads on", RunIntoGap + CloseCardThenVideo);
+        var (lines, _) = Run("Level 4", 1470, "ads on", RunIntoGap + CloseCardThenVideo);
         int offer = lines.FindIndex(l => Panels(l) == "SaveMe,AdCard");
-        Assert.True(offer > 0 && offer < 1000, $"the continue panel did not open with its interstitial card in time ({offer}): has Level 1's first gap moved?");
+        Assert.True(offer > 0 && offer < 1000, $"the continue panel did not open with its interstitial card in time ({offer}): has Level 4's first gap moved?");
         Assert.Equal("TableScreenAd", Ads(lines[offer]));
         Assert.Equal("SaveMe", Panels(lines[1010]));
         Assert.Equal("VideoAd", Ads(lines[1020]));
@@ -109,7 +109,7 @@ public sealed class LevelFlowWindowTests
     public void By_default_a_death_a_pause_and_a_win_show_no_card_but_a_continue_by_video_shows_its_card_and_pays()
     {
         // Into the gap, the video continue, then a pause and its resume, then the finish key.
-        var (lines, _) = Run("Level 1", 1700, "ads default", RunIntoGap + "1000 click 640 420\n"
+        var (lines, _) = Run("Level 1", 1700, "ads default --dev", RunIntoGap + "1000 click 640 420\n"
             + "1450 press <Keyboard>/escape\n1451 release <Keyboard>/escape\n1460 press <Keyboard>/escape\n1461 release <Keyboard>/escape\n"
             + "1480 press <Keyboard>/f\n1481 release <Keyboard>/f\n");
         int offer = lines.FindIndex(l => Panels(l) == "SaveMe");
@@ -128,7 +128,7 @@ public sealed class LevelFlowWindowTests
     [WindowFact]
     public void With_ads_off_the_requests_are_traced_but_no_card_shows_and_a_video_never_pays()
     {
-        var (lines, _) = Run("Level 1", 1350, "ads off", RunIntoGap + "1000 click 640 420\n");
+        var (lines, _) = Run("Level 4", 1350, "ads off", RunIntoGap + "1000 click 640 420\n");
         Assert.Equal("VideoAd", Ads(lines[1000]));
         Assert.DoesNotContain(lines, l => Panels(l)?.Contains("Card", StringComparison.Ordinal) == true);
         Assert.Equal("SaveMe", Panels(lines[^1]));
@@ -148,7 +148,7 @@ public sealed class LevelFlowWindowTests
     [InlineData("video card", 1040, "on", RunIntoGap + CloseCardThenVideo, "SaveMe,VideoCard", 600, 320)]
     public void Screenshot_of_each_panel_shows_its_frame_in_place(string panel, int frames, string ads, string script, string panels, int width, int height)
     {
-        var (lines, shot) = Run("Level 1", frames, "ads " + ads, script, screenshot: true);
+        var (lines, shot) = Run("Level 4", frames, "ads " + ads, script, screenshot: true);
         Assert.True(Panels(lines[^1]) == panels, $"{panel}: the trace shows {Panels(lines[^1])}");
         var image = PngCodec.Load(shot!);
         var frame = art.Value.Get("ui/panel");
@@ -175,7 +175,7 @@ public sealed class LevelFlowWindowTests
     [InlineData("a key after the mouse", "150 click 640 300\n170 press <Keyboard>/j\n171 release <Keyboard>/j\n", false)]
     public void Screenshot_of_play_shows_the_touch_controls_only_after_the_mouse_is_used(string how, string script, bool shown)
     {
-        var (lines, shot) = Run("Level 1", 200, "ads off", script, screenshot: true);
+        var (lines, shot) = Run("Level 4", 200, "ads off", script, screenshot: true);
         Assert.Equal("GUI", Panels(lines[^1]));
         Assert.Equal(shown, lines[^1].GetProperty("hud").GetProperty("touchControls").GetBoolean());
         var image = PngCodec.Load(shot!);
@@ -200,7 +200,7 @@ public sealed class LevelFlowWindowTests
         // Down once focuses resume (the top button), down again the restart button under it.
         string script = Escape + "160 press <Keyboard>/downArrow\n161 release <Keyboard>/downArrow\n"
             + "165 press <Keyboard>/downArrow\n166 release <Keyboard>/downArrow\n";
-        var (_, shot) = Run("Level 1", 170, "ads off", script, screenshot: true);
+        var (_, shot) = Run("Level 4", 170, "ads off", script, screenshot: true);
         var image = PngCodec.Load(shot!);
 
         // Restart spans x 350..630, y 309..381; the frame is 3 px outside it.
@@ -214,7 +214,7 @@ public sealed class LevelFlowWindowTests
     public void Screenshot_of_the_loading_screen_shows_its_caption_and_bar()
     {
         // Pause, ask to restart, confirm: the run ends on the frame the loading screen shows.
-        var (lines, shot) = Run("Level 1", 201, "ads off", Escape + "170 click 490 345\n200 click 490 430\n", screenshot: true);
+        var (lines, shot) = Run("Level 4", 201, "ads off", Escape + "170 click 490 345\n200 click 490 430\n", screenshot: true);
         Assert.Contains("Loading", Panels(lines[^1]) ?? "", StringComparison.Ordinal);
         var image = PngCodec.Load(shot!);
         AssertPixel(image, 20, 20, new Color32(0x1A, 0x14, 0x24, 255), "loading backdrop");
@@ -237,7 +237,7 @@ public sealed class LevelFlowWindowTests
             "--input", input, "--trace", trace,
             "--data-dir", Directory.CreateTempSubdirectory("lanternfield-flow-").FullName,
         };
-        if (ads != "ads default")
+        if (!ads.StartsWith("ads default", StringComparison.Ordinal))
         {
             args.Add("--ads");
             args.Add(ads.Split(' ')[1]);

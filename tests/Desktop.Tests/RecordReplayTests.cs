@@ -20,7 +20,7 @@ public sealed class RecordReplayTests
         File.WriteAllText(input, Script);
         string headless = ProgramRunner.TempFile("parity-headless.jsonl");
         string window = ProgramRunner.TempFile("parity-window.jsonl");
-        string[] common = ["--scene", "Level 1", "--frames", "320", "--fixed-step", "--seed", "1", "--input", input];
+        string[] common = ["--scene", "Level 4", "--frames", "320", "--fixed-step", "--seed", "1", "--input", input];
         var (code, _, err) = ProgramRunner.Run(false, [.. common, "--headless", "--trace", headless, "--data-dir", ProgramRunner.TempFile("parity-a")]);
         Assert.True(code == 0, $"exit {code}: {err}");
         (code, _, err) = ProgramRunner.Run(true, [.. common, "--mute", "--draw-from", "310", "--trace", window, "--data-dir", ProgramRunner.TempFile("parity-b")]);
@@ -35,7 +35,7 @@ public sealed class RecordReplayTests
         string recording = ProgramRunner.TempFile("recorded.input");
         string first = ProgramRunner.TempFile("first.jsonl");
         string second = ProgramRunner.TempFile("second.jsonl");
-        string[] common = window ? ["--scene", "Level 1", "--frames", "320", "--mute"] : ["--scene", "Level 1", "--frames", "320", "--headless"];
+        string[] common = window ? ["--scene", "Level 4", "--frames", "320", "--mute"] : ["--scene", "Level 4", "--frames", "320", "--headless"];
 
         // No --fixed-step: the recording brings it.
         var (code, _, err) = ProgramRunner.Run(window, [.. common, "--input", input, "--record", recording, "--trace", first]);
@@ -54,4 +54,61 @@ public sealed class RecordReplayTests
 
     private static string[] WithoutDrawCalls(string trace) =>
         File.ReadAllLines(trace).Select(l => System.Text.RegularExpressions.Regex.Replace(l, "\"drawCalls\":[^,]*,", "")).ToArray();
+}
+
+/// <summary>Live keys typed into the real window (xdotool under xvfb) are recorded and play back headless to the same trace.</summary>
+public sealed class LiveRecordingTests
+{
+    private static readonly string? XdotoolMissing = File.Exists("/usr/bin/xdotool") ? null : "xdotool is not installed (Debian package xdotool)";
+
+    [LiveInputFact]
+    public void Keys_typed_into_the_window_are_recorded_and_replay_headless_to_the_same_trace()
+    {
+        string recording = ProgramRunner.TempFile("live.input");
+        string live = ProgramRunner.TempFile("live.jsonl");
+        string replayed = ProgramRunner.TempFile("replayed.jsonl");
+        string data = Directory.CreateTempSubdirectory("lanternfield-live-").FullName;
+        string script = ProgramRunner.TempFile("live.sh");
+
+        // The keys go in once the window is up: a run to the right with a jump, well inside the 900 frames.
+        File.WriteAllText(script, $"""
+            dotnet '{ProgramRunner.ProgramPath}' --scene 'Level 1' --mute --frames 900 --record '{recording}' --trace '{live}' --data-dir '{data}' &
+            PID=$!
+            WID=$(xdotool search --sync --name '^Lanternfield$' | head -1)
+            sleep 3
+            xdotool windowfocus --sync "$WID" 2>/dev/null
+            xdotool keydown Right; sleep 1; xdotool keydown space; sleep 0.3; xdotool keyup space; sleep 0.5; xdotool keyup Right
+            wait $PID
+            """);
+        var psi = new System.Diagnostics.ProcessStartInfo("xvfb-run", ["-a", "-s", ProgramRunner.ScreenArguments, "bash", script]) { RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        using (var p = System.Diagnostics.Process.Start(psi)!)
+        {
+            var err = p.StandardError.ReadToEndAsync();
+            _ = p.StandardOutput.ReadToEndAsync();
+            Assert.True(p.WaitForExit(120_000), "the window run did not end");
+            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {err.Result}");
+        }
+
+        var events = File.ReadAllLines(recording).Where(l => !l.StartsWith('#')).ToList();
+        Assert.True(events.Count == 4, "recorded:\n" + string.Join("\n", events));
+        Assert.Contains(events, e => e.EndsWith("press <Keyboard>/space", StringComparison.Ordinal));
+
+        var (code, _, error) = ProgramRunner.Run(false, "--headless", "--scene", "Level 1", "--fixed-step", "--frames", "900", "--input", recording, "--trace", replayed);
+        Assert.True(code == 0, $"exit {code}: {error}");
+        static string[] Lines(string f) => File.ReadAllLines(f).Select(l => System.Text.RegularExpressions.Regex.Replace(l, "\"drawCalls\":[^,]*,", "")).ToArray();
+        Assert.Equal(Lines(live), Lines(replayed));
+    }
+
+    /// <summary>A window test that also needs xdotool to type into the window.</summary>
+    private sealed class LiveInputFactAttribute : FactAttribute
+    {
+        public LiveInputFactAttribute()
+        {
+            if ((ProgramRunner.NoScreenReason ?? XdotoolMissing) is { } reason)
+            {
+                Skip = reason;
+            }
+        }
+    }
 }

@@ -12,13 +12,20 @@ public sealed class ReplayVerifyTests
     }
 
     [Theory]
-    [InlineData("cut", "Level 1: never finished by frame")]
-    [InlineData("126 press <Keyboard>/rightArrow\n545 press <Keyboard>/space\n585 release <Keyboard>/space\n", "Level 1: dead at frame ")] // over the crate, into the first pit
-    [InlineData("126 press <Keyboard>/rightArrow\n200 hold <Keyboard>/space\n", "Level 1: replays/Level 1.input:2: unknown event 'hold'")]
-    public void A_replay_that_does_not_finish_its_level_fails_with_what_stopped_it(string replay, string message)
+    [InlineData("Level 4", "cut", "Level 4: never finished by frame")]
+    [InlineData("Pit", "126 press <Keyboard>/rightArrow\n", "Pit: dead at frame ")] // straight into the pit
+    [InlineData("Level 1", "126 press <Keyboard>/rightArrow\n200 hold <Keyboard>/space\n", "Level 1: replays/Level 1.input:2: unknown event 'hold'")]
+    public void A_replay_that_does_not_finish_its_level_fails_with_what_stopped_it(string level, string replay, string message)
     {
         string content = ContentCopy();
-        string file = Path.Combine(content, "replays", "Level 1.input");
+        if (level == "Pit")
+        {
+            // A small level of our own: a run to the right falls into its pit, whatever the shipped levels become.
+            File.Copy(Path.Combine(RepoRoot, "tests", "Desktop.Tests", "Fixtures", "Pit.tmj"), Path.Combine(content, "levels", "Pit.tmj"));
+            File.WriteAllText(Path.Combine(content, "scenes.json"), "{\"scenes\": [\"MainMenu\", \"Level 1\", \"Pit\"]}");
+        }
+
+        string file = Path.Combine(content, "replays", level + ".input");
         if (replay == "cut")
         {
             // The first half of the real run: the player is left short of the goal.
@@ -27,7 +34,7 @@ public sealed class ReplayVerifyTests
         }
 
         File.WriteAllText(file, replay);
-        var (code, output, _) = ProgramRunner.Run(false, "--verify-replays", "Level 1", "--content", content);
+        var (code, output, _) = ProgramRunner.Run(false, "--verify-replays", level, "--content", content);
         Assert.Equal(1, code);
         Assert.StartsWith(message, output);
         Assert.Contains("0 of 1 replay(s) finish their level; 1 problem(s).", output);
@@ -36,29 +43,20 @@ public sealed class ReplayVerifyTests
     [Fact]
     public void Replays_and_levels_that_do_not_match_the_build_list_are_named_one_line_each()
     {
-        // The build list keeps only a level without a replay: the three replays kept in the copy are left over.
+        // The build list keeps only a level without a replay: every shipped replay is left over.
         string content = ContentCopy();
-        foreach (string replay in Directory.GetFiles(Path.Combine(content, "replays"), "*.input"))
-        {
-            if (Path.GetFileNameWithoutExtension(replay) is not ("Level 1" or "Level 2" or "Level 3"))
-            {
-                File.Delete(replay);
-            }
-        }
-
         File.Copy(Path.Combine(RepoRoot, "tests", "Desktop.Tests", "Fixtures", "Sandbox.tmj"), Path.Combine(content, "levels", "Sandbox.tmj"));
         File.WriteAllText(Path.Combine(content, "scenes.json"), "{\"scenes\": [\"MainMenu\", \"Sandbox\"]}");
         var (code, output, _) = ProgramRunner.Run(false, "--verify-replays", "--content", content);
         Assert.Equal(1, code);
+        var leftOver = Directory.GetFiles(Path.Combine(content, "replays"), "*.input").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal).ToList();
+        Assert.NotEmpty(leftOver);
         Assert.Equal(
-            new[]
-            {
-                "replays/Level 1.input: there is no level 'Level 1' in the build list",
-                "replays/Level 2.input: there is no level 'Level 2' in the build list",
-                "replays/Level 3.input: there is no level 'Level 3' in the build list",
+            [
+                .. leftOver.Select(n => $"replays/{n}.input: there is no level '{n}' in the build list"),
                 "Sandbox: no replay (record one into replays/Sandbox.input with --record)",
-                "0 of 1 replay(s) finish their level; 4 problem(s).",
-            },
+                $"0 of 1 replay(s) finish their level; {leftOver.Count + 1} problem(s).",
+            ],
             output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
@@ -82,7 +80,7 @@ public sealed class ReplayVerifyTests
 
     private static string RepoRoot => Path.GetDirectoryName(ContentRoot)!;
 
-    private static string ContentRoot => Lanternfield.Engine.ContentPaths.FindContentRoot(startDirectory: AppContext.BaseDirectory);
+    public static string ContentRoot => Lanternfield.Engine.ContentPaths.FindContentRoot(startDirectory: AppContext.BaseDirectory);
 
     /// <summary>A scratch copy of the shipped content folder that a test may break.</summary>
     public static string ContentCopy() => ProgramRunner.ContentCopy("lanternfield-replays-");

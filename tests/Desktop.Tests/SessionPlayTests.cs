@@ -6,13 +6,16 @@ public sealed class SessionPlayTests
     [Fact]
     public void A_steered_run_saved_as_a_replay_plays_back_frame_for_frame()
     {
+        // The small pit level of the fixtures, jumped where the body says it has reached the edge.
+        string content = ReplayVerifyTests.ContentCopy();
+        File.Copy(Path.Combine(Path.GetDirectoryName(ReplayVerifyTests.ContentRoot)!, "tests", "Desktop.Tests", "Fixtures", "Pit.tmj"), Path.Combine(content, "levels", "Pit.tmj"));
+        File.WriteAllText(Path.Combine(content, "scenes.json"), "{\"scenes\": [\"MainMenu\", \"Pit\"]}");
         string replay = ProgramRunner.TempFile("route.input");
         var steered = new List<(int Frame, double X, double Y)>();
-        using (var level = new SessionPlay("Level 1"))
+        using (var level = new SessionPlay("Pit", content))
         {
-            // Over the crate (jumped when it blocks the way) and the first gap, noting where the body is after each move.
             void Note() => steered.Add((level.Session.FrameIndex - 1, level.Position.X, level.Position.Y));
-            for (float x = 4; x < 31.4f; x += 3)
+            foreach (float x in new[] { 4f, 5.5f, 7f, 8.5f, 9.6f })
             {
                 Assert.True(level.RunRightTo(x), $"stuck at {level.Position}");
                 Note();
@@ -20,16 +23,15 @@ public sealed class SessionPlayTests
 
             level.JumpAndLand();
             Note();
-            Assert.True(level.RunRightTo(40), $"stuck at {level.Position}");
+            Assert.True(level.RunRightTo(18), $"stuck at {level.Position}");
             Note();
-
-            Assert.True(level.Position.X >= 40, $"the route is stuck at {level.Position}");
+            Assert.False(level.Player.isDead, $"fell in the pit at {level.Position}");
             level.Save(replay);
         }
 
         string trace = ProgramRunner.TempFile("route.jsonl");
         int frames = steered[^1].Frame + 1;
-        var (code, _, err) = ProgramRunner.Run(false, "--headless", "--scene", "Level 1", "--fixed-step", "--seed", "1", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--input", replay, "--trace", trace);
+        var (code, _, err) = ProgramRunner.Run(false, "--headless", "--content", content, "--scene", "Pit", "--fixed-step", "--seed", "1", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--input", replay, "--trace", trace);
         Assert.True(code == 0, $"exit {code}: {err}");
         var lines = ProgramRunner.ReadTrace(trace);
         foreach (var (frame, x, y) in steered)

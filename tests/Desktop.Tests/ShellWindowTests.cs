@@ -109,6 +109,23 @@ public sealed class ShellWindowTests
     }
 
     [WindowFact]
+    public void The_window_size_option_resizes_the_window_at_once_and_the_next_run_opens_at_it()
+    {
+        string data = NewData();
+
+        // Options, then the window size's minus: 1280 x 720 becomes 960 x 540.
+        string shot = ProgramRunner.TempFile("smaller.png");
+        Run("MainMenu", 120, "20 click 910 500\n40 click 659 325\n", data, "--screenshot", shot);
+        var now = PngCodec.Load(shot);
+        Assert.Equal((960, 540), (now.Width, now.Height));
+
+        string next = ProgramRunner.TempFile("next.png");
+        Run("Level 1", 30, "", data, "--screenshot", next);
+        var later = PngCodec.Load(next);
+        Assert.Equal((960, 540), (later.Width, later.Height));
+    }
+
+    [WindowFact]
     public void Fullscreen_fills_the_display_at_its_own_size()
     {
         string shot = ProgramRunner.TempFile("full.png");

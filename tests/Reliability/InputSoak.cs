@@ -8,6 +8,7 @@ namespace Lanternfield.Reliability;
 /// The real program on every scene of the build list, fed random keys, pad buttons and clicks at
 /// fixed 1/60 s frames: menus open and close, levels are won, lost, restarted and left. Each run
 /// must end its frames with no error and no crash, write a whole trace, and stay within 60 s and 1 GB.
+/// Ad cards close on real time, which a headless run hardly spends, so most runs play with ads off.
 /// </summary>
 internal static class InputSoak
 {
@@ -40,7 +41,7 @@ internal static class InputSoak
             string input = Path.Combine(dir, "random.input");
             File.WriteAllText(input, Script(new Random(plan.Seed), frames));
             string trace = Path.Combine(dir, "trace.jsonl");
-            var r = Child.Run(new[] { Child.ProgramPath, "--headless", "--fixed-step", "--seed", plan.Seed.ToString(CultureInfo.InvariantCulture), "--scene", plan.Scene, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--input", input, "--trace", trace, "--data-dir", Path.Combine(dir, "data") }, TimeSpan.FromSeconds(60), Path.Combine(dir, "data"));
+            var r = Child.Run(new[] { Child.ProgramPath, "--headless", "--fixed-step", "--seed", plan.Seed.ToString(CultureInfo.InvariantCulture), "--scene", plan.Scene, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--input", input, "--trace", trace, "--ads", plan.Index % 3 == 2 ? "on" : "off", "--data-dir", Path.Combine(dir, "data") }, TimeSpan.FromSeconds(60), Path.Combine(dir, "data"));
             string? problem = Judge(r, trace, frames, out var seen, out int moves);
             lock (gate)
             {
@@ -143,9 +144,43 @@ internal static class InputSoak
             {
                 sb.Append(CultureInfo.InvariantCulture, $"{f} click {rand.Next(1280)} {rand.Next(720)}\n");
             }
+
+            // Now and then walk a menu on purpose: win at once (F) or pause, move the focus, press
+            // and confirm, so scenes change the way a player changes them.
+            if (rand.Next(300) == 0 && f + 400 < frames)
+            {
+                foreach (var key in releaseAt.Keys)
+                {
+                    sb.Append(CultureInfo.InvariantCulture, $"{f} release {key}\n");
+                }
+
+                releaseAt.Clear();
+                int at = f + 1;
+                string opener = rand.Next(3) == 0 ? "<Keyboard>/f" : "<Keyboard>/escape";
+                Tap(sb, at, opener);
+                at += opener == "<Keyboard>/f" ? 240 : 30;
+                for (int k = 2 + rand.Next(2); k > 0; k--)
+                {
+                    Tap(sb, at, Taps[2 + rand.Next(4)]);
+                    at += 20;
+                }
+
+                Tap(sb, at, "<Keyboard>/enter");
+                at += 40;
+                Tap(sb, at, rand.Next(3) == 0 ? Taps[2 + rand.Next(4)] : "<Keyboard>/leftArrow");
+                Tap(sb, at + 20, "<Keyboard>/enter");
+                at += 20;
+                f = at + 2;
+            }
         }
 
         return sb.ToString();
+    }
+
+    private static void Tap(StringBuilder sb, int frame, string key)
+    {
+        sb.Append(CultureInfo.InvariantCulture, $"{frame} press {key}\n");
+        sb.Append(CultureInfo.InvariantCulture, $"{frame + 2} release {key}\n");
     }
 
     private static List<string> ReadBuildList(string content)

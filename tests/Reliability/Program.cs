@@ -45,6 +45,7 @@ var (loads, starts) = SaveDamage.Run(new Random(seed), Path.Combine(work, "saves
 Show(loads);
 Show(starts);
 Show(SaveKill.Run(new Random(seed + 1), work, sequences: quick ? 2 : 4, killsPerSequence: quick ? 5 : 10));
+Show(HostileContent.Run(content, work));
 Show(ContentMutation.Run(new Random(seed + 2), content, work, cases: quick ? 16 : 120, parallel));
 Show(InputSoak.Run(new Random(seed + 3), content, work, seedsPerScene: quick ? 1 : 2, frames: quick ? 1800 : 5400, parallel));
 
@@ -58,7 +59,7 @@ foreach (var t in tallies)
 }
 
 Console.WriteLine($"reliability: {run} cases run, {clean} clean, {run - clean} failures, in {clock.Elapsed.TotalSeconds:0} s (seed {seed})");
-if (run == clean)
+if (run == clean && Environment.GetEnvironmentVariable("LANTERNFIELD_KEEP_WORK") != "1")
 {
     try
     {

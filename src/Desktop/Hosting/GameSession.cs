@@ -12,6 +12,7 @@ internal sealed class GameSession : IDisposable, IInputSink
     public const float FixedFrameTime = 1f / 60f;
 
     private readonly InputRecorder? recorder;
+    private readonly List<System.Runtime.InteropServices.PosixSignalRegistration> signals = new();
     /// <summary>Size of the reference screen that click positions in scripts and recordings are given in.</summary>
     public static readonly System.Numerics.Vector2 ReferenceResolution = new(1280, 720);
 
@@ -73,6 +74,8 @@ internal sealed class GameSession : IDisposable, IInputSink
             runtime.Dispose();
             throw new UsageException($"another Lanternfield is already using the data folder '{prefs.DataDirectory}'; close it first, or give this one its own --data-dir");
         }
+
+        var saved = runtime.Services.Get<Preferences>();
 
         var input = runtime.Services.Get<InputSystem>();
         if (input == null)
@@ -152,6 +155,15 @@ internal sealed class GameSession : IDisposable, IInputSink
         DesktopAdHost.Install(runtime, options.Ads);
         var recorder = options.RecordFile != null ? new InputRecorder(options.RecordFile) : null;
         var session = new GameSession(options, runtime, contentRoot, art, font, input, trace, recorder);
+        if (saved != null && !OperatingSystem.IsWindows())
+        {
+            // Closed by the system (logout, kill, Ctrl+C): the last moments of play still reach the disk.
+            foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGHUP })
+            {
+                session.signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, _ => saved.Flush()));
+            }
+        }
+
         if (drawing)
         {
             var list = session.RenderList;
@@ -332,6 +344,11 @@ internal sealed class GameSession : IDisposable, IInputSink
 
     public void Dispose()
     {
+        foreach (var s in signals)
+        {
+            s.Dispose();
+        }
+
         Stats?.Write();
         recorder?.Dispose();
         if (Runtime.Current == Runtime)

@@ -21,6 +21,7 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
     private Lanternfield.Game.GameSettings settings = null!;
     private int appliedScale;
     private bool appliedFullscreen;
+    private int settleTicks;
     private readonly Screenshot screenshot = new();
     private readonly Stopwatch frameClock = new();
     private SpriteBatch batch = null!;
@@ -181,6 +182,7 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
         appliedScale = scale;
         graphics.IsFullScreen = fullscreen;
         graphics.ApplyChanges();
+        settleTicks = 30;
     }
 
     protected override void LoadContent()
@@ -348,7 +350,13 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
         var pp = GraphicsDevice.PresentationParameters;
         int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
         var b = Window.ClientBounds;
-        if (!graphics.IsFullScreen && b.Width > 0 && b.Height > 0 && (b.Width != w || b.Height != h))
+        if (settleTicks > 0)
+        {
+            // The game resized the window itself: the window system catches up a few ticks later,
+            // and until then its old size must not be taken for the user's.
+            settleTicks = b.Width == w && b.Height == h ? 0 : settleTicks - 1;
+        }
+        else if (!graphics.IsFullScreen && b.Width > 0 && b.Height > 0 && (b.Width != w || b.Height != h))
         {
             // The user resized the window: follow it with the back buffer.
             graphics.PreferredBackBufferWidth = b.Width;

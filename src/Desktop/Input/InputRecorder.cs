@@ -14,7 +14,8 @@ internal sealed class InputRecorder : IDisposable
         this.path = path;
         try
         {
-            writer = new StreamWriter(path, append: false) { AutoFlush = false, NewLine = "\n" };
+            // Each event goes to the file at once: a run that is killed or crashes keeps what was played.
+            writer = new StreamWriter(path, append: false) { AutoFlush = true, NewLine = "\n" };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -68,66 +68,83 @@ public static class Synthesizer
 
         // A jingle keeps its last release tail; a loop folds it back onto its start.
         int total = m.Loop ? songSamples : songSamples + (int)MathF.Ceiling(longestRelease * sampleRate) + 1;
-        var mix = new float[Math.Max(1, total)];
-        float dt = 1f / sampleRate;
-        foreach (var track in m.Tracks)
+        // Each track renders on its own core into its own buffer; the buffers are then summed in
+        // track order, so a song costs about as long as its longest track.
+        var tracks = m.Tracks;
+        var parts = new float[tracks.Count][];
+        Parallel.For(0, tracks.Count, k => parts[k] = RenderTrack(m, tracks[k], lengthSteps, step, sampleRate, Math.Max(1, total)));
+        var mix = parts.Length > 0 && parts[0] != null ? parts[0] : new float[Math.Max(1, total)];
+        for (int k = 1; k < parts.Length; k++)
         {
-            if (track.Steps <= 0)
+            var part = parts[k];
+            for (int i = 0; i < mix.Length; i++)
             {
-                continue;
-            }
-
-            var ins = track.Instrument;
-            for (int start = 0; start < lengthSteps; start += track.Steps)
-            {
-                foreach (var note in track.Notes)
-                {
-                    int noteStep = start + note.Step;
-                    if (noteStep >= lengthSteps)
-                    {
-                        continue;
-                    }
-
-                    float gate = Math.Min(note.Steps, lengthSteps - noteStep) * step;
-                    int first = (int)MathF.Round(noteStep * step * sampleRate);
-                    int n = (int)MathF.Ceiling((gate + ins.Release) * sampleRate);
-                    var osc = new Oscillator(ins.Wave, ins.Duty, ins.Seed + noteStep);
-                    float baseFreq = note.Frequency;
-                    for (int i = 0; i < n; i++)
-                    {
-                        float t = i * dt;
-                        float freq = baseFreq;
-                        if (ins.PitchDrop != 0)
-                        {
-                            freq *= MathF.Pow(2f, -ins.PitchDrop * Math.Min(1f, t / Math.Max(gate, 1e-3f)) / 12f);
-                        }
-
-                        if (ins.VibratoDepth != 0)
-                        {
-                            freq *= MathF.Pow(2f, ins.VibratoDepth * MathF.Sin(2f * MathF.PI * ins.VibratoRate * t) / 12f);
-                        }
-
-                        float v = osc.Next(freq, dt) * Envelope(ins, t, gate) * ins.Volume * m.Volume;
-                        int index = first + i;
-                        if (index >= mix.Length)
-                        {
-                            if (!m.Loop)
-                            {
-                                break;
-                            }
-
-                            index %= mix.Length;
-                        }
-
-                        mix[index] += v;
-                    }
-                }
+                mix[i] += part[i];
             }
         }
 
         for (int i = 0; i < mix.Length; i++)
         {
             mix[i] = Math.Clamp(mix[i], -1f, 1f);
+        }
+
+        return mix;
+    }
+
+    private static float[] RenderTrack(MusicDefinition m, MusicTrack track, int lengthSteps, float step, int sampleRate, int total)
+    {
+        var mix = new float[total];
+        float dt = 1f / sampleRate;
+        if (track.Steps <= 0)
+        {
+            return mix;
+        }
+
+        var ins = track.Instrument;
+        for (int start = 0; start < lengthSteps; start += track.Steps)
+        {
+            foreach (var note in track.Notes)
+            {
+                int noteStep = start + note.Step;
+                if (noteStep >= lengthSteps)
+                {
+                    continue;
+                }
+
+                float gate = Math.Min(note.Steps, lengthSteps - noteStep) * step;
+                int first = (int)MathF.Round(noteStep * step * sampleRate);
+                int n = (int)MathF.Ceiling((gate + ins.Release) * sampleRate);
+                var osc = new Oscillator(ins.Wave, ins.Duty, ins.Seed + noteStep);
+                float baseFreq = note.Frequency;
+                for (int i = 0; i < n; i++)
+                {
+                    float t = i * dt;
+                    float freq = baseFreq;
+                    if (ins.PitchDrop != 0)
+                    {
+                        freq *= MathF.Pow(2f, -ins.PitchDrop * Math.Min(1f, t / Math.Max(gate, 1e-3f)) / 12f);
+                    }
+
+                    if (ins.VibratoDepth != 0)
+                    {
+                        freq *= MathF.Pow(2f, ins.VibratoDepth * MathF.Sin(2f * MathF.PI * ins.VibratoRate * t) / 12f);
+                    }
+
+                    float v = osc.Next(freq, dt) * Envelope(ins, t, gate) * ins.Volume * m.Volume;
+                    int index = first + i;
+                    if (index >= mix.Length)
+                    {
+                        if (!m.Loop)
+                        {
+                            break;
+                        }
+
+                        index %= mix.Length;
+                    }
+
+                    mix[index] += v;
+                }
+            }
         }
 
         return mix;

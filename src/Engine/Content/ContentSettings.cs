@@ -2,9 +2,10 @@ namespace Lanternfield.Engine;
 
 /// <summary>
 /// The project's names that content may use: tags, physics layers and sorting layers. Tags come
-/// from content/tags.json and sorting layers from content/layers.json (the defaults here hold the
-/// names the game relies on); physics layer names are the engine's own table. A tag or layer not
-/// listed is a content error. Lives in <c>runtime.Services</c>.
+/// from content/tags.json; physics layer names, sorting layers and the tag of one-way tile layers
+/// from content/layers.json. The engine itself knows only its own few (Untagged, MainCamera,
+/// Default, Ignore Raycast). A tag or layer not listed is a content error. Lives in
+/// <c>runtime.Services</c>.
 /// </summary>
 public sealed class ContentSettings
 {
@@ -18,18 +19,18 @@ public sealed class ContentSettings
         SortingLayers.AddRange(new[] { "Background", "Default", "Foreground", "Top" });
     }
 
-    public static readonly string[] DefaultTags =
-    {
-        "Untagged", "Respawn", "Finish", "EditorOnly", "MainCamera", "Player", "GameController",
-        "StartPoint", "Checkpoint", "GodItem", "DeadZone", "Through", "HiddenBox",
-    };
+    /// <summary>The tags the engine itself uses; the project lists its own in tags.json.</summary>
+    public static readonly string[] DefaultTags = { "Untagged", Camera.MainCameraTag };
+
+    /// <summary>The tag a tile layer marked <c>oneWay</c> gets (layers.json "oneWayTag"); null when the project has none.</summary>
+    public string? OneWayTag { get; set; }
 
     public HashSet<string> Tags { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Sorting layers from back to front.</summary>
     public List<string> SortingLayers { get; } = new();
 
-    /// <summary>The physics layer of a name, or -1; the names themselves are the engine's (<see cref="Layers"/>).</summary>
+    /// <summary>The physics layer of a name, or -1 (names as <see cref="Layers"/> holds them).</summary>
     public int NameToLayer(string name) => Layers.Find(name);
 
     public IEnumerable<string> LayerNames() => Layers.Named();
@@ -97,7 +98,36 @@ public sealed class ContentSettings
     {
         if (v["physics"] is { } physics)
         {
-            e.Add("physics", "physics layer numbers and names are fixed by the engine (Default, Ignore Raycast, Player, Enemies, Platform, IgnoreAll); only \"sorting\" belongs here", physics);
+            if (physics.Kind != ContentValueKind.Map)
+            {
+                e.Add("physics", "expected an object of physics layer names and their numbers: {\"Player\": 8, …}", physics);
+            }
+            else
+            {
+                foreach (var (name, number) in physics.Entries)
+                {
+                    if (number.Kind != ContentValueKind.Number || number.Number != Math.Floor(number.Number))
+                    {
+                        e.Add("physics " + name, "expected a whole layer number", number);
+                    }
+                    else if (Layers.Define((int)number.Number, name) is { } problem)
+                    {
+                        e.Add("physics " + name, problem, number);
+                    }
+                }
+            }
+        }
+
+        if (v["oneWayTag"] is { } oneWay)
+        {
+            if (oneWay.Kind == ContentValueKind.String && oneWay.Text.Length > 0)
+            {
+                s.OneWayTag = oneWay.Text;
+            }
+            else
+            {
+                e.Add("oneWayTag", "expected the tag name one-way tile layers get", oneWay);
+            }
         }
 
         if (v["sorting"] is { } sorting)

@@ -14,6 +14,9 @@ public sealed class ObjectDescription
     /// <summary>Null keeps the default ("Untagged", or the template's tag).</summary>
     public string? Tag { get; set; }
 
+    /// <summary>A one-way tile layer: without a tag of its own it gets the project's one-way tag.</summary>
+    public bool OneWay { get; set; }
+
     /// <summary>Physics layer by name; null keeps the default.</summary>
     public string? Layer { get; set; }
 

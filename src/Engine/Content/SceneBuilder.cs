@@ -191,6 +191,16 @@ public sealed class SceneBuilder
             go.transform.SetParent(parent.transform, worldPositionStays: false);
         }
 
+        if (d.OneWay && d.Tag == null)
+        {
+            if (settings.OneWayTag == null)
+            {
+                errors.Add(path, "a oneWay tile layer needs the project's one-way tag (layers.json \"oneWayTag\") or a tag of its own", d.At);
+            }
+
+            d.Tag = settings.OneWayTag;
+        }
+
         if (d.Tag != null)
         {
             if (settings.Tags.Contains(d.Tag))

@@ -506,17 +506,13 @@ public static class TiledMapReader
             }
         }
 
-        if (oneWay && tag == null)
-        {
-            tag = "Through";
-        }
-
         float opacity = Float(layer, "opacity", 1, place, ctx.Errors);
         var d = new ObjectDescription
         {
             Name = name,
             At = layer,
             Tag = tag,
+            OneWay = oneWay,
             Layer = physics,
             Position = new Vector3(offsetPx.X / ctx.TileWidth, -offsetPx.Y / ctx.TileHeight, 0),
             Tiles = new TileLayerGrid

@@ -1,21 +1,52 @@
 namespace Lanternfield.Engine;
 
 /// <summary>
-/// The physics layer names (0–30; the physics library has 31 category bits). Content loaders and
-/// layer masks look names up here, so a layer's number is decided in this one place.
+/// The physics layer names (0–30; the physics library has 31 category bits). The engine names
+/// only its own two (Default and Ignore Raycast); a project names the rest in its content
+/// (layers.json, "physics"), and content loaders and layer masks look names up here.
 /// </summary>
 public static class Layers
 {
     public const int Count = 31;
     public const int Default = 0;
     public const int IgnoreRaycast = 2;
-    public const int Player = 8;
-    public const int Enemies = 9;
-    public const int Platform = 10;
-    public const int IgnoreAll = 11;
-    public const int Wind = 12;
 
+    private static readonly object Gate = new();
     private static readonly string[] names = CreateNames();
+
+    /// <summary>
+    /// Names a layer for the process (every runtime shares the numbers). Null when done, else why
+    /// not: a number out of range, or a name or number already taken by another.
+    /// </summary>
+    public static string? Define(int layer, string name)
+    {
+        if (layer < 0 || layer >= Count)
+        {
+            return $"layer {layer} is out of range (0 to {Count - 1})";
+        }
+
+        if (string.IsNullOrEmpty(name))
+        {
+            return "a layer name must not be empty";
+        }
+
+        lock (Gate)
+        {
+            int at = Find(name);
+            if (at >= 0 && at != layer)
+            {
+                return $"'{name}' is already layer {at}";
+            }
+
+            if (names[layer].Length > 0 && names[layer] != name)
+            {
+                return $"layer {layer} is already '{names[layer]}'";
+            }
+
+            names[layer] = name;
+            return null;
+        }
+    }
 
     private static string[] CreateNames()
     {
@@ -27,11 +58,6 @@ public static class Layers
 
         n[Default] = "Default";
         n[IgnoreRaycast] = "Ignore Raycast";
-        n[Player] = "Player";
-        n[Enemies] = "Enemies";
-        n[Platform] = "Platform";
-        n[IgnoreAll] = "IgnoreAll";
-        n[Wind] = "Wind";
         return n;
     }
 

@@ -305,6 +305,16 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             if (c.ownsBody)
             {
+                // The broad phase drops each removed proxy from its move buffer by a linear search;
+                // with a big tile map's thousands of shapes still buffered that is quadratic, so
+                // settle the buffer first.
+                if (c.fixtures.Count > 64)
+                {
+                    // What the library's step does first: pairs the buffered proxies and empties the buffer.
+                    var contacts = World.ContactManager;
+                    contacts.BroadPhase.UpdatePairs(contacts.OnBroadphaseCollision);
+                }
+
                 World.Remove(body);
             }
             else

@@ -103,10 +103,27 @@ public sealed class SettingsFile
         values[key] is JsonValue v && v.TryGetValue(out string? s) ? s : defaultValue;
 
     public float GetFloat(string key, float defaultValue) =>
-        values[key] is JsonValue v && v.TryGetValue(out double d) && double.IsFinite(d) ? (float)d : defaultValue;
+        values[key] is JsonValue v && TryNumber(v, out double d) && double.IsFinite(d) ? (float)d : defaultValue;
 
     public int GetInt(string key, int defaultValue) =>
-        values[key] is JsonValue v && v.TryGetValue(out double d) && d >= int.MinValue && d <= int.MaxValue ? (int)d : defaultValue;
+        values[key] is JsonValue v && TryNumber(v, out double d) && d >= int.MinValue && d <= int.MaxValue ? (int)d : defaultValue;
+
+    // A value read from the file converts to any number; one set in this run keeps its own type.
+    private static bool TryNumber(JsonValue v, out double d)
+    {
+        if (v.TryGetValue(out d))
+        {
+            return true;
+        }
+
+        if (v.TryGetValue(out int i))
+        {
+            d = i;
+            return true;
+        }
+
+        return false;
+    }
 
     public bool GetBool(string key, bool defaultValue) =>
         values[key] is JsonValue v && v.TryGetValue(out bool b) ? b : defaultValue;

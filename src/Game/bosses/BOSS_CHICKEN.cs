@@ -61,6 +61,12 @@ public class BOSS_CHICKEN : BossPacer
     [NonSerialized]
     private Vector3 warningPos;
 
+    [NonSerialized]
+    private Vector2 heldVelocity;
+
+    [NonSerialized]
+    private bool heldKinematic;
+
     /// <summary>True from the start of a jump skill until the chicken walks again; it is shielded meanwhile.</summary>
     public bool IsJumpingSkill => isJumpingSkill;
 
@@ -86,6 +92,28 @@ public class BOSS_CHICKEN : BossPacer
     {
         Run(ActionCo());
         SoundManager.Instance?.PlaySfx(attackSound);
+    }
+
+    /// <summary>A chicken caught in its leap hangs where it is until play is back, then flies on.</summary>
+    protected override void Held(bool held)
+    {
+        if (rig == null)
+        {
+            return;
+        }
+
+        if (held)
+        {
+            heldVelocity = rig.velocity;
+            heldKinematic = rig.isKinematic;
+            rig.velocity = Vector2.Zero;
+            rig.isKinematic = true;
+        }
+        else
+        {
+            rig.isKinematic = heldKinematic;
+            rig.velocity = heldVelocity;
+        }
     }
 
     protected override void Update()

@@ -185,6 +185,11 @@ public abstract class BossBody : BossManager, ICanTakeDamage, IListener
         Run(DeathSequence());
     }
 
+    /// <summary>A game over has stopped the boss's routines (true), or play is back and they go on (false).</summary>
+    protected virtual void Held(bool held)
+    {
+    }
+
     /// <summary>The boss's own clean-up at the killing hit, before the animator hears of it.</summary>
     protected virtual void OnDied()
     {
@@ -307,6 +312,10 @@ public abstract class BossBody : BossManager, ICanTakeDamage, IListener
         }
 
         cutByGameOver = isPlaying;
+        if (cutByGameOver)
+        {
+            Held(true);
+        }
     }
 
     /// <summary>A continue: once play is back, every routine the game over cut goes on where it was.</summary>
@@ -331,6 +340,7 @@ public abstract class BossBody : BossManager, ICanTakeDamage, IListener
             HoldTheLevel();
         }
 
+        Held(false);
         routines.RemoveAll(static r => r.Done);
         foreach (var r in routines.ToArray())
         {

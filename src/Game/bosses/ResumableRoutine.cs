@@ -27,6 +27,12 @@ internal sealed class ResumableRoutine : IEnumerator
     /// <summary>The routine was stopped here; the next start waits out the rest of its wait first.</summary>
     public void Cut()
     {
+        // Cut again before it was taken up: what was left at the first cut still stands.
+        if (replay)
+        {
+            return;
+        }
+
         replay = !Done;
         leftAtCut = float.IsNaN(waitEnds) ? 0 : MathF.Max(0, waitEnds - Time.time);
     }

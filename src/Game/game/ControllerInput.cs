@@ -88,11 +88,14 @@ public class ControllerInput : Behaviour, IListener
 
     protected override void OnEnable()
     {
-        // No direction survives a re-enable.
+        // No direction survives a re-enable: the map was off, so the key's release may never come.
         if (GameManager.Instance != null)
         {
             StopMove();
         }
+
+        isMovingLeft = false;
+        isMovingRight = false;
 
         controls?.PlayerControl.Enable();
     }

@@ -228,6 +228,8 @@ public class GameManager : Behaviour
             Log.Info("Unlock new level"); // progress news, not a problem: shown with --log info
         }
 
+        ProgressStore.ReachNextWorldAfter(ProgressStore.levelPlaying);
+
         if (soundManager != null)
         {
             soundManager.PauseMusic(true);

@@ -35,6 +35,7 @@ public static class GameTrace
         trace.AddProvider("checkpoint", WriteCheckpoint);
         trace.AddProvider("hud", HudTrace.Write);
         trace.AddProvider("boss", WriteBoss);
+        trace.AddProvider("bossAt", WriteBossAt);
         trace.AddProvider("options", WriteOptions);
     }
 
@@ -83,6 +84,23 @@ public static class GameTrace
 
         int i = (int)gm.State;
         return (uint)i < (uint)stateNames.Length ? stateNames[i] : null;
+    }
+
+    /// <summary>Where the level's boss is (x, y), so a replay can follow its leaps; null without one.</summary>
+    private static void WriteBossAt(Utf8JsonWriter json)
+    {
+        var boss = EngineObject.FindObjectOfType<BossBody>(includeInactive: true);
+        if (boss == null)
+        {
+            json.WriteNullValue();
+            return;
+        }
+
+        var at = boss.transform.position;
+        json.WriteStartObject();
+        json.WriteNumber("x", Math.Round(at.X, 4));
+        json.WriteNumber("y", Math.Round(at.Y, 4));
+        json.WriteEndObject();
     }
 
     /// <summary>The level's boss (one per boss level, kept after its death): its template name and health.</summary>

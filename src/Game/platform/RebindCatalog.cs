@@ -8,7 +8,8 @@ namespace Lanternfield.Game;
 /// embedded action descriptions ("*.inputactions.json": "PlayerControl", and the menus' map where
 /// there is one). An override is kept by the action's default path, so the maps keep their own
 /// bindings and a reset only clears the layer above them. A new control already used by another
-/// action of the same device is swapped with it.
+/// action of the same device (in either map, since both listen in play) is swapped with it. The
+/// finish-level shortcut is a developer's key and is not offered.
 /// </summary>
 public static class RebindCatalog
 {
@@ -25,19 +26,42 @@ public static class RebindCatalog
 
     public static IReadOnlyList<Entry> Entries => entries ??= Read();
 
-    /// <summary>The entries of one device, in the order of the descriptions.</summary>
+    /// <summary>The entries of one device, in the order of the descriptions, a second control of an action next to its first.</summary>
     public static List<Entry> Of(string device)
     {
         var list = new List<Entry>();
         foreach (var e in Entries)
         {
-            if (e.Device == device)
+            if (e.Device != device)
             {
-                list.Add(e);
+                continue;
             }
+
+            int after = list.FindLastIndex(x => x.Action == e.Action);
+            list.Insert(after >= 0 ? after + 1 : list.Count, e);
         }
 
         return list;
+    }
+
+    /// <summary>How many entries of the same action and device come before this one (0 for its first control).</summary>
+    public static int SecondaryIndex(Entry entry)
+    {
+        int n = 0;
+        foreach (var e in Entries)
+        {
+            if (e == entry)
+            {
+                return n;
+            }
+
+            if (e.Action == entry.Action && e.Device == entry.Device)
+            {
+                n++;
+            }
+        }
+
+        return n;
     }
 
     /// <summary>The control an entry uses under <paramref name="overrides"/>.</summary>
@@ -60,7 +84,7 @@ public static class RebindCatalog
 
     /// <summary>
     /// Binds <paramref name="entry"/> to <paramref name="path"/> in a copy of <paramref name="overrides"/>;
-    /// an action of the same map and device that used <paramref name="path"/> takes the entry's old control.
+    /// an action of the same device that used <paramref name="path"/> takes the entry's old control.
     /// </summary>
     public static (Dictionary<string, string> Overrides, Change Change) Rebind(IReadOnlyDictionary<string, string> overrides, Entry entry, string path)
     {
@@ -69,7 +93,7 @@ public static class RebindCatalog
         Entry? swapped = null;
         foreach (var other in Entries)
         {
-            if (other != entry && other.Map == entry.Map && other.Device == entry.Device
+            if (other != entry && other.Device == entry.Device
                 && string.Equals(PathOf(other, overrides), path, StringComparison.OrdinalIgnoreCase))
             {
                 swapped = other;
@@ -119,7 +143,7 @@ public static class RebindCatalog
                     bool composite = (b.TryGetProperty("isComposite", out var c) && c.GetBoolean()) || (b.TryGetProperty("isPartOfComposite", out var pc) && pc.GetBoolean());
                     string? device = path.StartsWith("<Keyboard>/", StringComparison.OrdinalIgnoreCase) ? "Keyboard"
                         : path.StartsWith("<Gamepad>/", StringComparison.OrdinalIgnoreCase) ? "Gamepad" : null;
-                    if (device == null || composite || action.Length == 0)
+                    if (device == null || composite || action.Length == 0 || action == "FinishLevelShortcut")
                     {
                         continue;
                     }

@@ -100,7 +100,7 @@ public class MeleeAttack : Behaviour
             }
 
             int d = (int)(Rand.Range(0.95f, 1.05f) * meleeDamage);
-            bool isEnemy = target.layer == Layers.Enemies;
+            bool isEnemy = target.layer == GameLayers.Enemies;
             bool critical = isEnemy && Rand.Range(0, 100) < criticalChance;
             var shot = target.GetComponent<SimpleProjectile>();
             if (shot != null)

@@ -339,16 +339,16 @@ public partial class Player
             // Standing on an enemy keeps enemies solid, or the body would sink into it on the next frame.
             if (GroundContact())
             {
-                controller.solidMask |= 1 << Layers.Enemies;
+                controller.solidMask |= 1 << GameLayers.Enemies;
             }
             else
             {
-                controller.solidMask &= ~(1 << Layers.Enemies);
+                controller.solidMask &= ~(1 << GameLayers.Enemies);
             }
         }
         else
         {
-            controller.solidMask |= 1 << Layers.Enemies;
+            controller.solidMask |= 1 << GameLayers.Enemies;
             if (parachuteBufferLeft > 0 && isPlaying)
             {
                 parachuteBufferLeft = 0;
@@ -402,7 +402,7 @@ public partial class Player
         }
 
         standOns.Clear();
-        bool onEnemy = ground.layer == Layers.Enemies;
+        bool onEnemy = ground.layer == GameLayers.Enemies;
         if (checkEnemiesBoxCollider != null)
         {
             checkEnemiesBoxCollider.enabled = onEnemy;
@@ -424,7 +424,7 @@ public partial class Player
 
     private void BumpUp(Vector2 origin)
     {
-        var hit = Physics2D.Raycast(origin, Vector2.UnitY, 0.5f, 1 << Layers.Platform);
+        var hit = Physics2D.Raycast(origin, Vector2.UnitY, 0.5f, 1 << GameLayers.Platform);
         if (!hit)
         {
             return;

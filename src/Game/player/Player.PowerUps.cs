@@ -136,7 +136,7 @@ public partial class Player
     /// <summary>Hurts an enemy the player meets in god mode, at most once per <see cref="godDamageRate"/>.</summary>
     private void GodContactDamage(GameObject other)
     {
-        if (other.layer != Layers.Enemies || Time.time <= lastGodDamage + godDamageRate)
+        if (other.layer != GameLayers.Enemies || Time.time <= lastGodDamage + godDamageRate)
         {
             return;
         }

@@ -12,7 +12,7 @@ namespace Lanternfield.Game;
 public sealed class StompAttack : Behaviour
 {
     /// <summary>Damage dealt to the stomped enemy.</summary>
-    public int damage = 100;
+    public int damage = 60;
 
     /// <summary>Upward speed of the hop off the enemy, world units per second.</summary>
     public float bounceSpeed = 9f;
@@ -26,7 +26,7 @@ public sealed class StompAttack : Behaviour
     {
         var player = GameManager.Instance?.Player;
         var enemy = other.gameObject;
-        if (player == null || !player.isPlaying || enemy.layer != Layers.Enemies)
+        if (player == null || !player.isPlaying || enemy.layer != GameLayers.Enemies)
         {
             return;
         }

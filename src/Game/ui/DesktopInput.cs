@@ -7,8 +7,8 @@ namespace Lanternfield.Game;
 /// input adapter on the control overlay and, like the on-screen buttons, only calls the adapter's
 /// public commands, so the adapter's rules (commands only while playing, one held direction) hold.
 /// <list type="bullet">
-/// <item>Its own map "DesktopControl": Down (drop through a one-way platform, enter a pipe) and A / D
-/// and the d-pad for running.</item>
+/// <item>Its own map "DesktopControl": Down (drop through a one-way platform, enter a pipe; a run
+/// held into it pauses until Down is let go) and A / D and the d-pad for running.</item>
 /// <item>Keys and buttons still held when play starts, resumes after a pause or comes back after a
 /// respawn or a pipe are issued again on that frame, so → held through the start panel runs at once.</item>
 /// <item>The same direction held on two controls (→ and D, or a key and the pad) survives letting go
@@ -58,7 +58,8 @@ public sealed class DesktopInput : Behaviour
     protected override void Awake()
     {
         controls = new DesktopControl();
-        controls.Down.started += _ => Adapter?.FallDown();
+        controls.Down.started += _ => Down();
+        controls.Down.canceled += _ => DownReleased();
         controls.MoveLeft.started += _ => Press(-1);
         controls.MoveRight.started += _ => Press(1);
         controls.MoveLeft.canceled += _ => Release(-1);
@@ -211,10 +212,41 @@ public sealed class DesktopInput : Behaviour
         }
     }
 
+    // The adapter re-sends a held direction every frame, which would cancel the drop before the
+    // body moves: a run held into Down stops while Down is held and goes on when it is let go.
+    private void Down()
+    {
+        // Paused, the key moves the menu's focus and nothing else; held, it is issued again on resume.
+        var a = Adapter;
+        if (a == null || Time.timeScale <= 0)
+        {
+            return;
+        }
+
+        if (IsHeld(1) || IsHeld(-1))
+        {
+            a.StopMove();
+        }
+
+        a.FallDown();
+    }
+
+    private void DownReleased()
+    {
+        if (IsHeld(1))
+        {
+            ResumeIfHeld(1);
+        }
+        else
+        {
+            ResumeIfHeld(-1);
+        }
+    }
+
     private void Press(int direction)
     {
         var a = Adapter;
-        if (a == null)
+        if (a == null || Time.timeScale <= 0)
         {
             return;
         }

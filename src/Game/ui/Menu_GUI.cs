@@ -86,15 +86,11 @@ public class Menu_GUI : Behaviour
             scrollGroup.SetActive(false);
         }
 
+        // Scrolls of an earlier run may have been marked already (the IPlay event can come before
+        // this first activation), so the slots follow the flags instead of starting empty.
         firstPlay = false;
         coinsAtStart = ProgressStore.SavedCoins;
-        for (int i = 0; i < stars.Length; i++)
-        {
-            if (stars[i] != null)
-            {
-                stars[i]!.SetActive(false);
-            }
-        }
+        ShowSlots();
 
         if (levelName != null)
         {

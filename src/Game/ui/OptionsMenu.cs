@@ -178,6 +178,9 @@ public class OptionsMenu : Behaviour
     private void OpenRebind()
     {
         SoundManager.Instance?.Click();
+
+        // The list opens on the device in the player's hands.
+        device = ControlNames.LastDevice;
         Show(rebindPanel);
         Hide(optionsPanel);
         if (rebindMessage != null)
@@ -292,7 +295,12 @@ public class OptionsMenu : Behaviour
         }
     }
 
-    private static string ActionName(RebindCatalog.Entry e) => TextTable.T("action." + e.Action.Replace(" ", "", StringComparison.Ordinal));
+    private static string ActionName(RebindCatalog.Entry e)
+    {
+        string name = TextTable.T("action." + e.Action.Replace(" ", "", StringComparison.Ordinal));
+        int second = RebindCatalog.SecondaryIndex(e);
+        return second == 0 ? name : name + " (" + (second + 1).ToString(CultureInfo.InvariantCulture) + ")";
+    }
 
     private static int CurrentScale(GameSettings s) => s.WindowScale > 0 ? s.WindowScale : Math.Max(1, Screen.width / 320);
 

@@ -76,7 +76,7 @@ public class DarkRoomTrigger : Behaviour
     private static bool IsVisitor(Collider2D other)
     {
         int layer = other.gameObject.layer;
-        return layer == Layers.Player || layer == Layers.IgnoreAll;
+        return layer == GameLayers.Player || layer == GameLayers.IgnoreAll;
     }
 
     private void FadeTo(float alpha)

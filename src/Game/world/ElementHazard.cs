@@ -25,7 +25,7 @@ public class ElementHazard : Behaviour
     public Vector2 offset = new(0, 0.75f);
 
     /// <summary>Layers whose objects the effect reaches.</summary>
-    public LayerMask targetLayer = 1 << Layers.Enemies;
+    public LayerMask targetLayer = 1 << GameLayers.Enemies;
 
     /// <summary>Seconds on, seconds off, and the wait before the first time on.</summary>
     public float onTime = 1.5f;

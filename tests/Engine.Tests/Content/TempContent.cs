@@ -1,8 +1,15 @@
 namespace Lanternfield.Engine.Tests.Content;
 
-/// <summary>A throwaway content folder written from strings.</summary>
+/// <summary>
+/// A throwaway content folder written from strings. Unless the files bring their own, it gets
+/// the small project's names: its tags and physics layers (the engine names none of a game's).
+/// </summary>
 public sealed class TempContent : IDisposable
 {
+    public const string Tags = """["Untagged", "Respawn", "Finish", "EditorOnly", "MainCamera", "Player", "GameController", "StartPoint", "Checkpoint", "GodItem", "DeadZone", "Through", "HiddenBox"]""";
+
+    public const string LayerSettings = """{ "physics": { "Player": 8, "Enemies": 9, "Platform": 10, "IgnoreAll": 11, "Wind": 12 }, "oneWayTag": "Through" }""";
+
     public TempContent(Dictionary<string, string> files)
     {
         Root = Path.Combine(Path.GetTempPath(), "lf-content-" + Guid.NewGuid().ToString("N"));
@@ -10,6 +17,16 @@ public sealed class TempContent : IDisposable
         foreach (var (path, text) in files)
         {
             Write(path, text);
+        }
+
+        if (!files.ContainsKey("tags.json"))
+        {
+            Write("tags.json", Tags);
+        }
+
+        if (!files.ContainsKey("layers.json"))
+        {
+            Write("layers.json", LayerSettings);
         }
     }
 

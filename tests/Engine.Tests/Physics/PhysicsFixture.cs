@@ -61,3 +61,20 @@ public sealed class ContactLog : Behaviour
 
     public int Count(string line) => Lines.FindAll(l => l == line).Count;
 }
+
+/// <summary>Layer numbers the physics tests use; the engine names none of a game's layers.</summary>
+internal static class TestLayers
+{
+    public const int Player = 8;
+    public const int Enemies = 9;
+    public const int Platform = 10;
+
+    /// <summary>Names the layers as a project's content would (the same names and numbers as the game's, so it clashes with nothing).</summary>
+    public static void Name()
+    {
+        Assert.Null(Layers.Define(Player, "Player"));
+        Assert.Null(Layers.Define(Enemies, "Enemies"));
+        Assert.Null(Layers.Define(Platform, "Platform"));
+        Assert.Null(Layers.Define(11, "IgnoreAll"));
+    }
+}

@@ -8,8 +8,8 @@ public sealed class QueryTests : IDisposable
     {
         // Along the x axis: a box on Default at x=3, a circle on Enemies at x=6, a tile wall on Platform at x=9.
         PhysicsFixture.Box("box", new Vector2(3, 0), Vector2.One, Layers.Default);
-        PhysicsFixture.Circle("circle", new Vector2(6, 0), 0.5f, Layers.Enemies);
-        var wall = PhysicsFixture.Tiles("tiles", 12, 3, (x, y) => x == 9, Layers.Platform);
+        PhysicsFixture.Circle("circle", new Vector2(6, 0), 0.5f, TestLayers.Enemies);
+        var wall = PhysicsFixture.Tiles("tiles", 12, 3, (x, y) => x == 9, TestLayers.Platform);
         wall.transform.position = new Vector3(0, -1, 0);
         PhysicsFixture.Box("trigger", new Vector2(4.5f, 0), new Vector2(0.2f, 2f), Layers.Default, trigger: true);
         runner.Step();
@@ -104,13 +104,25 @@ public sealed class QueryTests : IDisposable
     [Fact]
     public void LayerNamesAndMatrix()
     {
+        TestLayers.Name();
         Assert.Equal(8, LayerMask.NameToLayer("Player"));
         Assert.Equal("Platform", LayerMask.LayerToName(10));
         Assert.Equal((1 << 9) | (1 << 11), LayerMask.GetMask("Enemies", "IgnoreAll"));
         Assert.Equal(-1, LayerMask.NameToLayer("Nope"));
-        Physics2D.IgnoreLayerCollision(Layers.Player, Layers.Enemies);
-        Assert.True(Physics2D.GetIgnoreLayerCollision(Layers.Enemies, Layers.Player));
-        Assert.False(Physics2D.GetIgnoreLayerCollision(Layers.Player, Layers.Platform));
+        Physics2D.IgnoreLayerCollision(TestLayers.Player, TestLayers.Enemies);
+        Assert.True(Physics2D.GetIgnoreLayerCollision(TestLayers.Enemies, TestLayers.Player));
+        Assert.False(Physics2D.GetIgnoreLayerCollision(TestLayers.Player, TestLayers.Platform));
+    }
+
+    [Theory]
+    [InlineData(31, "Far", "out of range")]
+    [InlineData(8, "Hero", "layer 8 is already 'Player'")]
+    [InlineData(20, "Player", "'Player' is already layer 8")]
+    [InlineData(21, "", "must not be empty")]
+    public void A_layer_name_that_clashes_is_refused_with_the_reason(int layer, string name, string reason)
+    {
+        TestLayers.Name();
+        Assert.Contains(reason, Layers.Define(layer, name));
     }
 
     private static RaycastHit2D Cast(string kind, Vector2 from, int mask) => kind switch

@@ -119,6 +119,7 @@ public sealed class PreferencesTests : IDisposable
         { "a key byte that is not UTF-8", "is not valid UTF-8" },
         { "a value changed by hand", "do not match its checksum" },
         { "the file cut in half", "not valid JSON" },
+        { "the checksum's own key with a letter flipped", "is not one the game writes" }, // else it would load as a new value
     };
 
     [Theory]
@@ -138,6 +139,9 @@ public sealed class PreferencesTests : IDisposable
                 break;
             case "a value changed by hand":
                 bytes = System.Text.Encoding.UTF8.GetBytes(text.Replace("150", "999", StringComparison.Ordinal));
+                break;
+            case "the checksum's own key with a letter flipped":
+                bytes[text.IndexOf("#checksum", StringComparison.Ordinal)] ^= 0x40; // '#' becomes 'c'
                 break;
             default:
                 bytes = bytes[..(bytes.Length / 2)];

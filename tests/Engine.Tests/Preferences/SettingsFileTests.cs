@@ -31,6 +31,11 @@ public sealed class SettingsFileTests : IDisposable
         s.SetInt("windowScale", 5);
         s.SetGroup("bindings", new Dictionary<string, string> { ["PlayerControl/Jump:<Keyboard>/space"] = "<Keyboard>/w" });
 
+        // Read back as set, in this run: each kind keeps its value before any reload.
+        Assert.Equal(5, s.GetInt("windowScale", 0));
+        Assert.Equal(0.3f, s.GetFloat("musicVolume", 1), 4);
+        Assert.Equal(5f, s.GetFloat("windowScale", 0));
+
         var again = Open();
         Assert.Equal("zh", again.GetString("lang", "en"));
         Assert.Equal(0.3f, again.GetFloat("musicVolume", 1), 4);

@@ -13,12 +13,12 @@ public class AttackOrderTests
             {
                 Extra = () =>
                 {
-                    var go = new GameObject("Boss") { layer = Layers.Enemies };
+                    var go = new GameObject("Boss") { layer = GameLayers.Enemies };
                     go.transform.position = new Vector3(bossX, 0.76f, 0);
                     go.transform.rotation = Mathf.FacingLeft;
                     go.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
                     go.AddComponent<BoxCollider2D>().size = new Vector2(1.2f, 1.5f);
-                    go.AddComponent<CollisionMover>().solidMask = 1 << Layers.Platform;
+                    go.AddComponent<CollisionMover>().solidMask = 1 << GameLayers.Platform;
                     Boss = go.AddComponent<ScriptedBoss>();
                     tune?.Invoke(Boss);
                     Order = go.AddComponent<Boss1AttackOrder>();

@@ -31,7 +31,7 @@ public sealed class BomberWorld : IDisposable
         World.Load();
         GameObject.Find("Camera")!.AddComponent<Camera>();
         Sounds = new Sounds(World.Run.Runtime);
-        World.Manager.playerLayer = 1 << Layers.Player;
+        World.Manager.playerLayer = 1 << GameLayers.Player;
         World.Play();
         Run.StepSeconds(2.2f);
         Assert.Equal(GameManager.GameState.Playing, World.Manager.State);
@@ -72,7 +72,7 @@ public sealed class BomberWorld : IDisposable
 
     private static BOSS_FLYING_BOMBER MakeBomber(Action<BOSS_FLYING_BOMBER>? tune)
     {
-        var go = new GameObject("Bomber") { layer = Layers.Enemies };
+        var go = new GameObject("Bomber") { layer = GameLayers.Enemies };
         go.transform.position = new Vector3(StartX, Height, 0);
         go.transform.rotation = Mathf.FacingLeft;
         go.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;

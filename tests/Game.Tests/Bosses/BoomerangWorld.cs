@@ -33,14 +33,14 @@ public sealed class BoomerangWorld : IDisposable
                 menu.GUI = new GameObject("GUI");
                 new GameObject("Fader", typeof(Image), typeof(BlackScreenFader));
                 Boss = MakeBoss(bossX, facingRight, tune);
-                var trigger = PlayerWorld.Box("BossZone", new Vector2(TriggerX, 3), new Vector2(1, 6), Layers.IgnoreAll, trigger: true).AddComponent<BOSS_TRIGGER>();
+                var trigger = PlayerWorld.Box("BossZone", new Vector2(TriggerX, 3), new Vector2(1, 6), GameLayers.IgnoreAll, trigger: true).AddComponent<BOSS_TRIGGER>();
                 trigger.bossObject = Boss;
             },
         };
         World.Load();
         GameObject.Find("Camera")!.AddComponent<Camera>();
         Sounds = new Sounds(World.Run.Runtime);
-        World.Manager.playerLayer = 1 << Layers.Player;
+        World.Manager.playerLayer = 1 << GameLayers.Player;
         World.Play();
         Run.StepSeconds(2.2f);
         Assert.Equal(GameManager.GameState.Playing, World.Manager.State);
@@ -98,13 +98,13 @@ public sealed class BoomerangWorld : IDisposable
 
     private static BOSS_BOMMERANG MakeBoss(float x, bool facingRight, Action<BOSS_BOMMERANG>? tune)
     {
-        var go = new GameObject("Boomer") { layer = Layers.Enemies };
+        var go = new GameObject("Boomer") { layer = GameLayers.Enemies };
         go.transform.position = new Vector3(x, PlayerWorld.FloorTop + 0.01f, 0);
         go.transform.rotation = Mathf.Facing(facingRight);
         var box = go.AddComponent<BoxCollider2D>();
         box.size = new Vector2(1.1f, 1.6f);
         box.offset = new Vector2(0, 0.8f);
-        go.AddComponent<CollisionMover>().solidMask = 1 << Layers.Platform;
+        go.AddComponent<CollisionMover>().solidMask = 1 << GameLayers.Platform;
         var eye = go.AddComponent<CheckTargetHelper>();
         eye.checkDistance = 10;
         eye.checkBehindDistance = 10;

@@ -38,7 +38,7 @@ public sealed class BossFight : IDisposable
             Tune = p => p.maxHealth = hearts,
             Extra = () =>
             {
-                PlayerWorld.Box("LeftWall", new Vector2(-14.5f, 10), new Vector2(1, 20), Layers.Platform);
+                PlayerWorld.Box("LeftWall", new Vector2(-14.5f, 10), new Vector2(1, 20), GameLayers.Platform);
                 var menu = new GameObject("Menu").AddComponent<MenuManager>();
                 menu.Controller = new GameObject("Controller");
                 menu.GUI = new GameObject("GUI");
@@ -55,7 +55,7 @@ public sealed class BossFight : IDisposable
         GameTrace.Install(Run.Runtime);
         World.Load();
         GameObject.Find("Camera")!.AddComponent<Camera>();
-        World.Manager.playerLayer = 1 << Layers.Player;
+        World.Manager.playerLayer = 1 << GameLayers.Player;
         Boss = boss!.GetComponent<BossBody>()!;
         Trigger = zone!.GetComponent<BOSS_TRIGGER>()!;
         Trigger.bossObject = Boss;

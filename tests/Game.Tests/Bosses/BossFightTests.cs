@@ -92,6 +92,35 @@ public class BossFightTests
         Assert.True(f.StepUntil(() => f.State == GameManager.GameState.Finish, 4f), "the level is finished");
     }
 
+    // The same moment in Level 1 with the shipped player, whose own shape is a trigger: the
+    // boss's body zone meets it trigger to trigger, and the kill must switch that zone off at once.
+    [Theory]
+    [MemberData(nameof(Bosses))]
+    public void In_level_one_the_shipped_player_on_the_last_heart_inside_the_boss_at_the_kill_stays_playing(string template)
+    {
+        using var level = new LevelPlay().Play(30);
+        var player = level.Player;
+        var at = player.transform.position;
+        var t = Resources.Load(template)!;
+        var boss = EngineObject.Instantiate(t, new Vector3(at.X + 5, at.Y + 0.01f + BossFight.Kinds[template].Height, 0), t.transform.rotation).GetComponent<BossBody>()!;
+        level.Step();
+        boss.Play();
+        while (player.Health > 1)
+        {
+            Assert.True(level.StepUntil(() => !player.isBlinking, 120), "the blink after a hit ends");
+            player.TakeDamage(1, Vector2.Zero, null, Vector3.Zero);
+        }
+
+        Assert.True(level.StepUntil(() => !player.isBlinking, 120), "the blink after a hit ends");
+        var b = boss.transform.position;
+        player.transform.position = new Vector3(b.X, b.Y + 0.5f, 0);
+        boss.TakeDamage(boss.currentHealth, Vector2.Zero, player.gameObject, Vector3.Zero);
+        level.Step(60);
+        Assert.Equal(1, player.Health);
+        Assert.Equal(GameManager.GameState.Playing, GameManager.Instance!.State);
+        Assert.True(level.StepUntil(() => GameManager.Instance!.State == GameManager.GameState.Finish, 60 * 5), "the level is finished");
+    }
+
     // Whatever a game over cuts short goes on after the continue; a boss that died before it still
     // finishes the level, and one that lives can still be beaten.
     [Theory]

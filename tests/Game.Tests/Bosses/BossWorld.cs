@@ -37,7 +37,7 @@ public sealed class BossWorld : IDisposable
                 menu.GUI = new GameObject("GUI");
                 new GameObject("Fader", typeof(Image), typeof(BlackScreenFader));
                 Chicken = MakeChicken(chickenX, tune);
-                Trigger = PlayerWorld.Box("BossZone", new Vector2(TriggerX, 3), new Vector2(1, 6), Layers.IgnoreAll, trigger: true).AddComponent<BOSS_TRIGGER>();
+                Trigger = PlayerWorld.Box("BossZone", new Vector2(TriggerX, 3), new Vector2(1, 6), GameLayers.IgnoreAll, trigger: true).AddComponent<BOSS_TRIGGER>();
                 Trigger.bossObject = Chicken;
                 Trigger.hideBossOnStart = hideBoss;
                 Trigger.soundDetectPlayer = Detect;
@@ -47,7 +47,7 @@ public sealed class BossWorld : IDisposable
         World.Load();
         GameObject.Find("Camera")!.AddComponent<Camera>();
         Sounds = new Sounds(World.Run.Runtime);
-        World.Manager.playerLayer = 1 << Layers.Player;
+        World.Manager.playerLayer = 1 << GameLayers.Player;
         World.Play();
 
         // The menu's opening (start panel, then play) is over before a test begins.
@@ -104,7 +104,7 @@ public sealed class BossWorld : IDisposable
 
     private static BOSS_CHICKEN MakeChicken(float x, Action<BOSS_CHICKEN>? tune)
     {
-        var go = new GameObject("Chicken") { layer = Layers.Enemies };
+        var go = new GameObject("Chicken") { layer = GameLayers.Enemies };
         go.transform.position = new Vector3(x, PlayerWorld.FloorTop + 0.02f, 0);
         go.transform.rotation = Mathf.FacingLeft;
         var rb = go.AddComponent<Rigidbody2D>();

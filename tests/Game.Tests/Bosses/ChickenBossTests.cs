@@ -108,6 +108,27 @@ public class ChickenBossTests
         Assert.Equal(450, c.currentHealth);
     }
 
+    // Cut while it shoots up: it hangs where it was until play is back, so after the continue
+    // the crash still comes right after its warning sign, not seconds later from far above.
+    [Fact]
+    public void A_game_over_during_the_leap_holds_the_chicken_in_the_air_and_the_crash_still_follows_its_warning()
+    {
+        using var w = new BossWorld(c => c.minDelay = c.maxDelay = 1f);
+        w.Fighting();
+        var c = w.Chicken;
+        Assert.True(w.Run.StepUntil(() => c.rig!.velocity.Y > 0 && !c.rig.isKinematic, 60 * 4), "the leap starts");
+        w.World.Manager.GameOver(false);
+        float y = c.transform.position.Y;
+        w.StepSeconds(3f);
+        Assert.Equal(y, c.transform.position.Y, 3);
+
+        w.World.Manager.Continue();
+        Assert.True(w.Run.StepUntil(() => BossWorld.Warnings > 0, 60 * 8), "the warning sign shows");
+        float warned = w.Run.Runtime.Clock.time;
+        Assert.True(w.Run.StepUntil(() => c.stunningFX!.activeSelf, 60 * 8), "it lands");
+        Assert.InRange(w.Run.Runtime.Clock.time - warned, 1.4f, 1.8f);
+    }
+
     [Fact]
     public void Its_death_explodes_for_four_and_a_half_seconds_then_finishes_the_level_with_three_stars()
     {

@@ -19,7 +19,7 @@ public static class CritterWorld
     /// <summary>A spider hanging from (<paramref name="x"/>, <paramref name="y"/>) with its thread and a target checker that looks 1 unit either side and 5 down.</summary>
     public static EnemySpider Spider(float x, float y, EnemySpider.AttackType type = EnemySpider.AttackType.Auto, Action<EnemySpider>? tune = null)
     {
-        var go = new GameObject("Spider") { layer = Layers.Enemies };
+        var go = new GameObject("Spider") { layer = GameLayers.Enemies };
         go.transform.position = new Vector3(x, y, 0);
         go.AddComponent<BoxCollider2D>().size = new Vector2(0.8f, 0.6f);
         go.AddComponent<CircleCollider2D>().radius = 0.3f;
@@ -52,7 +52,7 @@ public static class CritterWorld
 
     public static FishAI Fish(float x, float y, Action<FishJumper>? jump = null)
     {
-        var go = new GameObject("Fish") { layer = Layers.Enemies };
+        var go = new GameObject("Fish") { layer = GameLayers.Enemies };
         go.transform.position = new Vector3(x, y, 0);
         go.AddComponent<SpriteRenderer>();
         go.AddComponent<BoxCollider2D>().size = new Vector2(0.5f, 0.9f);
@@ -68,13 +68,13 @@ public static class CritterWorld
 
     public static MonsterUpDown UpDown(float x, float y, Action<UpDownMover>? move = null)
     {
-        var go = new GameObject("UpDown") { layer = Layers.Enemies };
+        var go = new GameObject("UpDown") { layer = GameLayers.Enemies };
         go.transform.position = new Vector3(x, y, 0);
         var body = go.AddComponent<BoxCollider2D>();
         body.size = new Vector2(0.8f, 0.8f);
         body.isTrigger = true;
         var zone = go.AddComponent<GiveDamageToTarget>();
-        zone.targetLayer = 1 << Layers.Player;
+        zone.targetLayer = 1 << GameLayers.Player;
         var monster = go.AddComponent<MonsterUpDown>();
         monster.destroyFX = Resources.Load("FX");
         monster.deadSound = EnemyWorld.DieClip;
@@ -87,7 +87,7 @@ public static class CritterWorld
     /// <summary>A mine at (<paramref name="x"/>, <paramref name="y"/>) reaching the player's and the enemies' layers; its explosion shows one "FX".</summary>
     public static Miner Mine(float x, float y, Action<Miner>? tune = null, bool active = true)
     {
-        var go = new GameObject("Mine") { layer = Layers.Enemies };
+        var go = new GameObject("Mine") { layer = GameLayers.Enemies };
         go.SetActive(false); // tuned before it is enabled, as a scene would
         go.transform.position = new Vector3(x, y, 0);
         go.AddComponent<CircleCollider2D>().radius = 0.4f;
@@ -100,13 +100,13 @@ public static class CritterWorld
         mine.ExplosionFX.Add(Resources.Load("FX"));
         mine.ExplosionFX.Add(null);
         mine.soundDestroy = BoomClip;
-        mine.targetLayer = (1 << Layers.Player) | (1 << Layers.Enemies);
+        mine.targetLayer = (1 << GameLayers.Player) | (1 << GameLayers.Enemies);
         tune?.Invoke(mine);
         go.SetActive(active);
         return mine;
     }
 
-    public static Probe Probe(string name, float x, float y, int layer = Layers.Enemies, int shapes = 1)
+    public static Probe Probe(string name, float x, float y, int layer = GameLayers.Enemies, int shapes = 1)
     {
         var go = new GameObject(name) { layer = layer };
         go.transform.position = new Vector3(x, y, 0);

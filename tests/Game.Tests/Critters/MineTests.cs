@@ -34,7 +34,7 @@ public class MineTests
         var mine = Mine(1.3f, 0.7f, m => m.radius = 3);
         var near = Probe("Near", 3.5f, 0.7f, shapes: 2); // two shapes, one hit
         var far = Probe("Far", 5f, 0.7f);
-        var otherLayer = Probe("Ground thing", 2f, 0.7f, Layers.Platform);
+        var otherLayer = Probe("Ground thing", 2f, 0.7f, GameLayers.Platform);
         int health = w.Player.Health;
 
         w.Player.MeleeAttack();

@@ -316,13 +316,13 @@ public class EnemyTests
     {
         var (world, enemy) = Make(e =>
         {
-            var body = new GameObject("Body") { layer = Layers.Enemies };
+            var body = new GameObject("Body") { layer = GameLayers.Enemies };
             body.transform.SetParent(e.transform, false);
             var box = body.AddComponent<BoxCollider2D>();
             box.size = new Vector2(0.6f, 0.6f);
             box.isTrigger = true;
             var zone = body.AddComponent<GiveDamageToTarget>();
-            zone.targetLayer = 1 << Layers.Player;
+            zone.targetLayer = 1 << GameLayers.Player;
             zone.Owner = e.gameObject;
         }, x: 0.7f);
         using var _ = world;

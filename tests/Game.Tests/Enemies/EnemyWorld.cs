@@ -70,11 +70,11 @@ public sealed class EnemyWorld : IDisposable
     public static T Walker<T>(float x, Action<T>? tune = null)
         where T : Enemy, new()
     {
-        var go = new GameObject("Walker") { layer = Layers.Enemies };
+        var go = new GameObject("Walker") { layer = GameLayers.Enemies };
         go.transform.position = new Vector3(x, 0.41f, 0);
         go.transform.rotation = Mathf.FacingLeft;
         go.AddComponent<BoxCollider2D>().size = new Vector2(0.8f, 0.8f);
-        go.AddComponent<CollisionMover>().solidMask = 1 << Layers.Platform;
+        go.AddComponent<CollisionMover>().solidMask = 1 << GameLayers.Platform;
         var drop = go.AddComponent<EnemySpawnItem>();
         drop.useSpawn = false;
         drop.forceSpawnObj = Resources.Load("Drop");

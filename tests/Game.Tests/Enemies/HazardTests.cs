@@ -8,7 +8,7 @@ public class HazardTests
     {
         var go = PlayerWorld.Box("Zone", at, size, Layers.Default, trigger: true);
         var zone = go.AddComponent<GiveDamageToTarget>();
-        zone.targetLayer = 1 << Layers.Player;
+        zone.targetLayer = 1 << GameLayers.Player;
         tune?.Invoke(zone);
         return zone;
     }
@@ -16,7 +16,7 @@ public class HazardTests
     /// <summary>A kinematic receiver that jiggles a little so the physics keeps reporting its stay.</summary>
     private static DamageLog Target(Vector2 at)
     {
-        var go = PlayerWorld.Box("Target", at, new Vector2(0.5f, 0.5f), Layers.Player, trigger: true);
+        var go = PlayerWorld.Box("Target", at, new Vector2(0.5f, 0.5f), GameLayers.Player, trigger: true);
         go.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
         return go.AddComponent<DamageLog>();
     }
@@ -89,7 +89,7 @@ public class HazardTests
         laser.type = type;
         laser.startPoint = start.transform;
         laser.endPoint = end.transform;
-        laser.reflectLayer = (1 << Layers.Platform) | (1 << Layers.Player);
+        laser.reflectLayer = (1 << GameLayers.Platform) | (1 << GameLayers.Player);
         laser.laserContactFX = Resources.Load("FX");
         laser.soundKillPlayer = EnemyWorld.HitClip;
         return laser;
@@ -102,7 +102,7 @@ public class HazardTests
         using var world = new EnemyWorld(() =>
         {
             laser = Laser(new Vector2(9, 0.7f), LaserObstacle.Type.Normal);
-            PlayerWorld.Box("Block", new Vector2(5, 3), new Vector2(1, 6), Layers.Platform);
+            PlayerWorld.Box("Block", new Vector2(5, 3), new Vector2(1, 6), GameLayers.Platform);
         }).Play();
         var line = laser!.lineRen!;
         Assert.Equal(2, line.positionCount);
@@ -146,7 +146,7 @@ public class HazardTests
         Assert.False(laser.contactFXList[2].activeSelf);
 
         // A ceiling over the second segment makes three segments.
-        PlayerWorld.Box("Ceiling", new Vector2(-10, 8), new Vector2(30, 1), Layers.Platform);
+        PlayerWorld.Box("Ceiling", new Vector2(-10, 8), new Vector2(30, 1), GameLayers.Platform);
         world.Step(2);
         Assert.Equal(4, line.positionCount);
         Assert.Equal(7.5f, line.GetPosition(2).Y, 2);
@@ -161,7 +161,7 @@ public class HazardTests
         GameObject? rockObject = null;
         using var world = new EnemyWorld(() =>
         {
-            var rock = rockObject = PlayerWorld.Box("Stone", new Vector2(4, 6), new Vector2(0.9f, 0.9f), Layers.Platform);
+            var rock = rockObject = PlayerWorld.Box("Stone", new Vector2(4, 6), new Vector2(0.9f, 0.9f), GameLayers.Platform);
             rock.AddComponent<Rigidbody2D>().gravityScale = 3;
             stone = rock.AddComponent<SmartFallingStone>();
             var t = PlayerWorld.Box("Trigger", new Vector2(3, 1), new Vector2(0.5f, 3), Layers.Default, trigger: true);

@@ -113,7 +113,7 @@ public class EnemyAITests
         EnemyAI? e = null;
         using var w = WalkerWorld.Start(() =>
         {
-            PlayerWorld.Box("WallLeft", new Vector2(4.5f, 1), new Vector2(1, 2), Layers.Platform);
+            PlayerWorld.Box("WallLeft", new Vector2(4.5f, 1), new Vector2(1, 2), GameLayers.Platform);
             e = WalkerWorld.Walker(7);
         });
         var turns = new List<(float X, float Scale)>();
@@ -143,7 +143,7 @@ public class EnemyAITests
         EnemyAI? e = null;
         using var w = WalkerWorld.Start(() =>
         {
-            PlayerWorld.Box("Ledge", new Vector2(23, 1.5f), new Vector2(6, 1), Layers.Platform);
+            PlayerWorld.Box("Ledge", new Vector2(23, 1.5f), new Vector2(6, 1), GameLayers.Platform);
             e = WalkerWorld.Walker(23, feet: 2, tune: x => x.ignoreCheckGroundAhead = ignoreLedges);
         });
         float minX = float.MaxValue, minY = float.MaxValue;
@@ -190,7 +190,7 @@ public class EnemyAITests
             shot = WalkerWorld.Shot();
             if (crate)
             {
-                PlayerWorld.Box("Crate", new Vector2(-37, 0.5f), new Vector2(1, 1), Layers.Platform);
+                PlayerWorld.Box("Crate", new Vector2(-37, 0.5f), new Vector2(1, 1), GameLayers.Platform);
             }
 
             e = WalkerWorld.Walker(x, tune: a =>
@@ -198,7 +198,7 @@ public class EnemyAITests
                 a.moveSpeed = 0;
                 a.isUseProjectile = true;
                 a.projectile = shot;
-                a.shootableLayer = (1 << Layers.Player) | (1 << Layers.Platform);
+                a.shootableLayer = (1 << GameLayers.Player) | (1 << GameLayers.Platform);
                 var muzzle = new GameObject("Muzzle");
                 muzzle.transform.SetParent(a.transform, false);
                 muzzle.transform.localPosition = new Vector3(-0.5f, 0, 0);

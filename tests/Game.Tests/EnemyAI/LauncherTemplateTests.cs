@@ -34,7 +34,7 @@ public class LauncherTemplateTests
         using var w = WalkerWorld.Start(
             () =>
             {
-                target = WalkerWorld.Receiver("Target", new Vector2(-20 + 0.8f, 0.5f), new Vector2(0.8f, 1), Layers.Player);
+                target = WalkerWorld.Receiver("Target", new Vector2(-20 + 0.8f, 0.5f), new Vector2(0.8f, 1), GameLayers.Player);
                 volley = Place("FallingVolley", -20, 8);
             },
             content: true);
@@ -119,7 +119,7 @@ public class LauncherTemplateTests
     public void An_explosive_rock_blows_up_wherever_it_ends_and_only_its_blast_hurts(float targetX, float targetY, float direction, int hits, string because)
     {
         DamageLog? target = null;
-        using var w = WalkerWorld.Start(() => target = WalkerWorld.Receiver("Target", new Vector2(targetX, targetY), new Vector2(0.6f, 0.6f), Layers.Player), content: true);
+        using var w = WalkerWorld.Start(() => target = WalkerWorld.Receiver("Target", new Vector2(targetX, targetY), new Vector2(0.6f, 0.6f), GameLayers.Player), content: true);
         var rock = ShotLauncher.Launch(Resources.Load("ExplosiveRock")!, new Vector3(-8, 1f, 0), new Vector2(direction, 0), w.Player.gameObject, damage: 35);
         var breakFX = Resources.Load("BreakFX")!;
         Assert.True(w.Run.StepUntil(() => rock.IsDestroyed, 60 * 4), "the rock ends");

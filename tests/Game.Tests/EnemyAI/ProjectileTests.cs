@@ -6,12 +6,12 @@ public class ProjectileTests
 {
     private static BouncingBullet Bouncer(Vector2 pos, Action<BouncingBullet>? tune = null)
     {
-        var go = new GameObject("Bouncer") { layer = Layers.IgnoreAll };
+        var go = new GameObject("Bouncer") { layer = GameLayers.IgnoreAll };
         go.transform.position = new Vector3(pos, 0);
         go.AddComponent<BoxCollider2D>().size = new Vector2(0.4f, 0.4f);
-        go.AddComponent<CollisionMover>().solidMask = 1 << Layers.Platform;
+        go.AddComponent<CollisionMover>().solidMask = 1 << GameLayers.Platform;
         var b = go.AddComponent<BouncingBullet>();
-        b.damageLayer = (1 << Layers.Enemies) | (1 << Layers.Platform);
+        b.damageLayer = (1 << GameLayers.Enemies) | (1 << GameLayers.Platform);
         tune?.Invoke(b);
         return b;
     }
@@ -61,7 +61,7 @@ public class ProjectileTests
         using var w = WalkerWorld.Start(() =>
         {
             // The launcher is under the shot and wraps it: solid and a damage receiver.
-            owner = WalkerWorld.Receiver("Launcher", new Vector2(-20, 0.5f), new Vector2(3, 1), Layers.Platform);
+            owner = WalkerWorld.Receiver("Launcher", new Vector2(-20, 0.5f), new Vector2(3, 1), GameLayers.Platform);
         });
         var b = Bouncer(new Vector2(-20.5f, 1.21f));
         var inside = Bouncer(new Vector2(-20.5f, 0.5f));
@@ -99,7 +99,7 @@ public class ProjectileTests
 
     private static FallingProjectileBulletBullet Falling(Vector2 pos, int targets)
     {
-        var go = new GameObject("Falling") { layer = Layers.Enemies };
+        var go = new GameObject("Falling") { layer = GameLayers.Enemies };
         go.transform.position = new Vector3(pos, 0);
         go.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
         var c = go.AddComponent<CircleCollider2D>();
@@ -121,8 +121,8 @@ public class ProjectileTests
             a = new GameObject("LauncherA");
             b = new GameObject("LauncherB");
         });
-        var left = Falling(new Vector2(-22, 3), 1 << Layers.Enemies);
-        var right = Falling(new Vector2(-18, 3), 1 << Layers.Enemies);
+        var left = Falling(new Vector2(-22, 3), 1 << GameLayers.Enemies);
+        var right = Falling(new Vector2(-18, 3), 1 << GameLayers.Enemies);
         left.Action(new Vector2(1, 0), 5, a);
         right.Action(new Vector2(-1, 0), 5, sameOwner ? a : b);
         w.StepSeconds(1.2f);
@@ -144,7 +144,7 @@ public class ProjectileTests
             target = WalkerWorld.Receiver("Target", new Vector2(-20, 0.5f), new Vector2(1, 1));
             boom = new GameObject("Boom", typeof(Marker));
         });
-        int targets = (1 << Layers.Enemies) | (1 << Layers.Platform);
+        int targets = (1 << GameLayers.Enemies) | (1 << GameLayers.Platform);
         var down = Falling(new Vector2(-20, 4), targets);
         down.ExplosionFX = boom;
         down.damageToGive = 40;
@@ -169,12 +169,12 @@ public class ProjectileTests
 
     private static Grenade MakeGrenade(Vector2 pos, Action<GameObject>? extra = null)
     {
-        var go = new GameObject("Grenade") { layer = Layers.IgnoreAll };
+        var go = new GameObject("Grenade") { layer = GameLayers.IgnoreAll };
         go.transform.position = new Vector3(pos, 0);
         go.AddComponent<Rigidbody2D>();
         go.AddComponent<CircleCollider2D>().radius = 0.2f;
         var g = go.AddComponent<Grenade>();
-        g.collisionLayer = 1 << Layers.Enemies;
+        g.collisionLayer = 1 << GameLayers.Enemies;
         extra?.Invoke(go);
         return g;
     }

@@ -25,7 +25,7 @@ public static class WalkerWorld
 
         w.PlayerStart = new Vector2(playerX, w.PlayerStart.Y);
         w.Load();
-        w.Manager.playerLayer = 1 << Layers.Player;
+        w.Manager.playerLayer = 1 << GameLayers.Player;
         w.Play();
         return w;
     }
@@ -34,11 +34,11 @@ public static class WalkerWorld
     public static T Enemy<T>(float x, float feet = PlayerWorld.FloorTop, Action<T>? tune = null)
         where T : EnemyAI, new()
     {
-        var go = new GameObject(typeof(T).Name) { layer = Layers.Enemies };
+        var go = new GameObject(typeof(T).Name) { layer = GameLayers.Enemies };
         go.transform.position = new Vector3(x, feet + HalfSize + 0.01f, 0);
         go.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
         go.AddComponent<BoxCollider2D>().size = new Vector2(HalfSize * 2, HalfSize * 2);
-        go.AddComponent<CollisionMover>().solidMask = 1 << Layers.Platform;
+        go.AddComponent<CollisionMover>().solidMask = 1 << GameLayers.Platform;
         var e = go.AddComponent<T>();
         tune?.Invoke(e);
         return e;
@@ -67,7 +67,7 @@ public static class WalkerWorld
             s.timeToLive = 30f;
         });
 
-    public static DamageLog Receiver(string name, Vector2 pos, Vector2 size, int layer = Layers.Enemies) =>
+    public static DamageLog Receiver(string name, Vector2 pos, Vector2 size, int layer = GameLayers.Enemies) =>
         PlayerWorld.Box(name, pos, size, layer).AddComponent<DamageLog>();
 
     public static int Live<T>()

@@ -19,7 +19,7 @@ public class HogRiderTemplateTests
         using var w = WalkerWorld.Start(
             () =>
             {
-                PlayerWorld.Box("LeftWall", new Vector2(-8.5f, 10), new Vector2(1, 20), Layers.Platform);
+                PlayerWorld.Box("LeftWall", new Vector2(-8.5f, 10), new Vector2(1, 20), GameLayers.Platform);
                 hogObject = Place("BossHogRider", 5, 0.01f);
                 zone = Place("BossTrigger", -1, 3);
             },

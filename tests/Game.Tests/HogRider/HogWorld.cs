@@ -27,7 +27,7 @@ public sealed class HogWorld : IDisposable
                 menu.Controller = new GameObject("Controller");
                 menu.GUI = new GameObject("GUI");
                 new GameObject("Fader", typeof(Image), typeof(BlackScreenFader));
-                PlayerWorld.Box("LeftWall", new Vector2(LeftWall - 0.5f, 10), new Vector2(1, 20), Layers.Platform);
+                PlayerWorld.Box("LeftWall", new Vector2(LeftWall - 0.5f, 10), new Vector2(1, 20), GameLayers.Platform);
                 Hog = MakeHog(new Vector2(hogX, hogY), facingRight, tune);
             },
         };
@@ -72,16 +72,16 @@ public sealed class HogWorld : IDisposable
 
     private static BOSS_HOGRIDER MakeHog(Vector2 feet, bool facingRight, Action<BOSS_HOGRIDER>? tune)
     {
-        var go = new GameObject("HogRider") { layer = Layers.Enemies };
+        var go = new GameObject("HogRider") { layer = GameLayers.Enemies };
         go.transform.position = new Vector3(feet, 0);
         go.transform.rotation = Mathf.Facing(facingRight);
         var box = go.AddComponent<BoxCollider2D>();
         box.size = new Vector2(HalfWidth * 2, 1.5f);
         box.offset = new Vector2(0, 0.75f);
-        go.AddComponent<CollisionMover>().solidMask = 1 << Layers.Platform;
+        go.AddComponent<CollisionMover>().solidMask = 1 << GameLayers.Platform;
         var stun = new GameObject("Stun");
         stun.transform.SetParent(go.transform, false);
-        var hurt = new GameObject("Body") { layer = Layers.Enemies };
+        var hurt = new GameObject("Body") { layer = GameLayers.Enemies };
         hurt.transform.SetParent(go.transform, false);
         hurt.AddComponent<GiveDamageToTarget>();
 

@@ -45,7 +45,7 @@ public class TemplateTests
         Assert.True(run.LoadScene("Home"), string.Join("\n", run.Errors()));
         run.Step();
 
-        Assert.Equal(3, ProgressStore.totalLevels); // the shipped Level 1 to Level 3
+        Assert.Equal(18, ProgressStore.totalLevels); // three pages of six: Level 1 to Level 18
         var level2 = Find("WorldMap/Strip/World 1/Level 2").GetComponent<LevelButton>()!;
         Assert.True(level2.IsLocked);
         Assert.Equal("mapshop/level_lock", level2.image!.sprite!.Name);
@@ -72,6 +72,44 @@ public class TemplateTests
         Assert.Equal(4, player.maxHealth);
         Assert.StartsWith("scout/", player.GetComponent<SpriteRenderer>()!.sprite!.Name, StringComparison.Ordinal);
         Assert.Single(EngineObject.FindObjectsOfType<Player>());
+        Assert.Empty(run.Errors());
+        World.RemoveAll(run);
+    }
+
+    [Theory]
+    [InlineData(1, 1, 0)]
+    [InlineData(7, 2, 1)]
+    [InlineData(13, 3, 2)]
+    public void The_shipped_map_opens_on_the_highest_world_and_its_dots_lock_the_worlds_not_reached(int highest, int reached, int page)
+    {
+        using var run = RealContent(_ =>
+        {
+            new GameObject("Sound").AddComponent<SoundManager>();
+            var canvas = new GameObject("Canvas", typeof(Canvas));
+            canvas.AddComponent<HomeScreen>();
+            map = Place("WorldMap");
+        });
+        ProgressStore.LevelHighest = highest;
+        ProgressStore.WorldReached = reached;
+        Assert.True(run.LoadScene("Home"), string.Join("\n", run.Errors()));
+        run.Step();
+
+        var controller = map!.GetComponent<MapControllerUI>()!;
+        Assert.Equal(page, controller.currentPos);
+        var dots = new[] { 1, 2, 3 }.Select(w => Find($"WorldMap/Dots/Dot {w}").GetComponent<WorldButton>()!).ToArray();
+        for (int w = 1; w <= 3; w++)
+        {
+            Assert.Equal(w > reached, dots[w - 1].IsLocked);
+            Assert.Equal(w > reached, Find($"WorldMap/Dots/Dot {w}/Lock").activeSelf);
+        }
+
+        // A locked world's dot does not turn the page; the first world's always does.
+        dots[2].Open();
+        run.Step(20);
+        Assert.Equal(reached == 3 ? 2 : page, controller.currentPos);
+        dots[0].Open();
+        run.Step(20);
+        Assert.Equal(0, controller.currentPos);
         Assert.Empty(run.Errors());
         World.RemoveAll(run);
     }

@@ -32,14 +32,14 @@ public static class MechanismWorld
         }
 
         w.Load();
-        w.Manager.playerLayer = 1 << Layers.Player;
+        w.Manager.playerLayer = 1 << GameLayers.Player;
         w.Play();
         return w;
     }
 
     /// <summary>A solid box on the Platform layer whose top is at <paramref name="top"/>.</summary>
     public static GameObject Slab(string name, float x, float top, float width = 3, float height = 0.5f) =>
-        PlayerWorld.Box(name, new Vector2(x, top - (height / 2)), new Vector2(width, height), Layers.Platform);
+        PlayerWorld.Box(name, new Vector2(x, top - (height / 2)), new Vector2(width, height), GameLayers.Platform);
 
     public static GameObject Marker(string name, float x, float y)
     {

@@ -18,7 +18,7 @@ public class PipeTests
                 go.transform.position = new Vector3(PipeX, PipeTop - 0.5f, 0);
                 go.GetComponent<BoxCollider2D>()!.offset = new Vector2(0, 0.25f);
                 made = go.AddComponent<PipeController>();
-                made.playerLayer = 1 << Layers.Player;
+                made.playerLayer = 1 << GameLayers.Player;
                 made.nextPoint = MechanismWorld.Marker("Exit", 5, 6).transform;
             },
             player: new Vector2(PipeX + offset, PipeTop + PlayerWorld.PlayerHalfHeight + 0.01f));

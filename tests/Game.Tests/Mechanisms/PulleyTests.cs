@@ -42,7 +42,7 @@ public class PulleyTests
         d.transform.SetParent(slab.transform, false);
         d.transform.localPosition = new Vector3(0, 0.25f, 0);
         detector = d.AddComponent<TruckleTrigger>();
-        detector.detectLayer = (1 << Layers.Player) | (1 << Layers.Platform);
+        detector.detectLayer = (1 << GameLayers.Player) | (1 << GameLayers.Platform);
         detector.pos = pos;
         detector.truckleController = pair;
         detector.checkSize = new Vector2(1.8f, 0.5f);
@@ -87,7 +87,7 @@ public class PulleyTests
         Assert.Equal(Top - 0.25f, p.Left.position.Y, 3);
 
         // A rock lands on the right: that side sinks.
-        var rock = PlayerWorld.Box("Rock", new Vector2(-20, Top + 0.3f), new Vector2(0.5f, 0.5f), Layers.Platform);
+        var rock = PlayerWorld.Box("Rock", new Vector2(-20, Top + 0.3f), new Vector2(0.5f, 0.5f), GameLayers.Platform);
         rock.AddComponent<GravityObject>().detectDistance = 0;
         rock.transform.SetParent(p.Right, true);
         w.Step(2);

@@ -12,7 +12,7 @@ public class AttackTests
     public void Three_presses_within_the_cool_down_make_one_strike_that_lands_after_the_wind_up()
     {
         DamageLog? enemy = null;
-        using var w = new PlayerWorld { Extra = () => enemy = Target("Enemy", 0.9f, Layers.Enemies) }.Load().Play();
+        using var w = new PlayerWorld { Extra = () => enemy = Target("Enemy", 0.9f, GameLayers.Enemies) }.Load().Play();
         w.Player.MeleeAttack();
         Assert.Empty(enemy!.Hits);
         w.Step(5);
@@ -29,8 +29,8 @@ public class AttackTests
     }
 
     [Theory]
-    [InlineData(0, Layers.Enemies, false)]
-    [InlineData(100, Layers.Enemies, true)]
+    [InlineData(0, GameLayers.Enemies, false)]
+    [InlineData(100, GameLayers.Enemies, true)]
     [InlineData(100, Layers.Default, false)] // never critical on things that are not enemies
     public void Damage_spread_and_critical_hits(int chance, int layer, bool critical)
     {
@@ -63,8 +63,8 @@ public class AttackTests
             Extra = () =>
             {
                 PlayerWorld.Box("Crate", new Vector2(0.6f, 0.7f), new Vector2(0.3f, 0.3f), Layers.Default); // no receiver: skipped
-                a = Target("A", 0.9f, Layers.Enemies);
-                b = Target("B", 1.2f, Layers.Enemies);
+                a = Target("A", 0.9f, GameLayers.Enemies);
+                b = Target("B", 1.2f, GameLayers.Enemies);
             },
         }.Load().Play();
         w.Melee.multiDamage = multi;
@@ -81,9 +81,9 @@ public class AttackTests
         {
             Extra = () =>
             {
-                var go = PlayerWorld.Box("Shot", new Vector2(1, 0.7f), new Vector2(0.3f, 0.3f), Layers.Enemies, trigger: true);
+                var go = PlayerWorld.Box("Shot", new Vector2(1, 0.7f), new Vector2(0.3f, 0.3f), GameLayers.Enemies, trigger: true);
                 shot = go.AddComponent<SimpleProjectile>();
-                shot.LayersCollision = 1 << Layers.Player;
+                shot.LayersCollision = 1 << GameLayers.Player;
                 shot.Speed = 0; // parked in front of the player
             },
         }.Load().Play();
@@ -92,7 +92,7 @@ public class AttackTests
         w.Step(7);
         Assert.True(shot.gameObject.activeSelf, "the shot survives");
         Assert.Equal(4, shot.Speed);
-        Assert.True(((int)shot.LayersCollision & (1 << Layers.Enemies)) != 0);
+        Assert.True(((int)shot.LayersCollision & (1 << GameLayers.Enemies)) != 0);
         Assert.True(ScreenShake.Instance!.isShaking);
     }
 
@@ -118,9 +118,9 @@ public class AttackTests
     public void A_shot_flies_the_way_the_player_faces_and_hurts_what_it_meets()
     {
         DamageLog? enemy = null;
-        using var w = new PlayerWorld { Tune = p => p.allowRangeAttack = true, Extra = () => enemy = Target("Enemy", -5f, Layers.Enemies) }.Load().Play();
+        using var w = new PlayerWorld { Tune = p => p.allowRangeAttack = true, Extra = () => enemy = Target("Enemy", -5f, GameLayers.Enemies) }.Load().Play();
         var template = new GameObject("Bullet", typeof(SimpleProjectile));
-        template.GetComponent<SimpleProjectile>()!.LayersCollision = (1 << Layers.Enemies) | (1 << Layers.Platform);
+        template.GetComponent<SimpleProjectile>()!.LayersCollision = (1 << GameLayers.Enemies) | (1 << GameLayers.Platform);
         template.SetActive(false);
         w.Range.bullet = template;
         w.Range.FirePoint = w.Player.transform;

@@ -150,7 +150,7 @@ public class MovementTests
         using var w = new PlayerWorld
         {
             PlayerStart = new Vector2(-9.55f, 8),
-            Extra = () => PlayerWorld.Box("BlockWall", new Vector2(-10.5f, 10), new Vector2(1, 20), Layers.Platform).AddComponent<BlockStandIn>(),
+            Extra = () => PlayerWorld.Box("BlockWall", new Vector2(-10.5f, 10), new Vector2(1, 20), GameLayers.Platform).AddComponent<BlockStandIn>(),
         }.Load().Play(1);
         w.Player.MoveLeft();
         for (int i = 0; i < 40; i++)
@@ -247,8 +247,8 @@ public class MovementTests
         {
             Extra = () =>
             {
-                PlayerWorld.Box("Walker", new Vector2(2, 0.5f), new Vector2(1, 1), Layers.Enemies);
-                PlayerWorld.Box("Sitter", new Vector2(-2, 0.5f), new Vector2(1, 1), Layers.Enemies);
+                PlayerWorld.Box("Walker", new Vector2(2, 0.5f), new Vector2(1, 1), GameLayers.Enemies);
+                PlayerWorld.Box("Sitter", new Vector2(-2, 0.5f), new Vector2(1, 1), GameLayers.Enemies);
             },
         }.Load().Play();
         w.Player.MoveRight();
@@ -267,7 +267,7 @@ public class MovementTests
         BlockStandIn? block = null;
         using var w = new PlayerWorld
         {
-            Extra = () => block = PlayerWorld.Box("Block", new Vector2(0, 2.6f), new Vector2(3, 0.5f), Layers.Platform).AddComponent<BlockStandIn>(),
+            Extra = () => block = PlayerWorld.Box("Block", new Vector2(0, 2.6f), new Vector2(3, 0.5f), GameLayers.Platform).AddComponent<BlockStandIn>(),
         }.Load().Play();
         w.Player.Jump();
         w.Step(30);
@@ -281,7 +281,7 @@ public class MovementTests
         using var w = new PlayerWorld
         {
             PlayerStart = new Vector2(0, 1.5f),
-            Extra = () => log = PlayerWorld.Box("Plate", new Vector2(0, 0.1f), new Vector2(2, 0.2f), Layers.Platform).AddComponent<StandOnLog>(),
+            Extra = () => log = PlayerWorld.Box("Plate", new Vector2(0, 0.1f), new Vector2(2, 0.2f), GameLayers.Platform).AddComponent<StandOnLog>(),
         }.Load().Play(20);
         int before = log!.Count;
         w.Step(10);

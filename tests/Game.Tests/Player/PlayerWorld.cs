@@ -45,23 +45,23 @@ public sealed class PlayerWorld : IDisposable
         Run.AddScene("Test", _ =>
         {
             new GameObject("Sound", typeof(SoundManager));
-            Box("Floor", new Vector2(0, FloorTop - 0.5f), new Vector2(200, 1), Layers.Platform);
-            Box("Wall", new Vector2(10.5f, 10), new Vector2(1, 20), Layers.Platform);
-            Box("OneWay", new Vector2(-6, 2.9f), new Vector2(4, 0.2f), Layers.Platform).tag = "Through";
+            Box("Floor", new Vector2(0, FloorTop - 0.5f), new Vector2(200, 1), GameLayers.Platform);
+            Box("Wall", new Vector2(10.5f, 10), new Vector2(1, 20), GameLayers.Platform);
+            Box("OneWay", new Vector2(-6, 2.9f), new Vector2(4, 0.2f), GameLayers.Platform).tag = "Through";
 
             var cam = new GameObject("Camera", typeof(CameraFollow), typeof(ScreenShake));
             var follow = cam.GetComponent<CameraFollow>()!;
             follow._min = new Vector2(-50, -20);
             follow._max = new Vector2(50, 40);
 
-            var p = new GameObject("Player") { layer = Layers.Player, tag = "Player" };
+            var p = new GameObject("Player") { layer = GameLayers.Player, tag = "Player" };
             p.transform.position = new Vector3(PlayerStart, 0);
             p.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
             p.AddComponent<BoxCollider2D>().size = new Vector2(0.8f, PlayerHalfHeight * 2);
             var mover = p.AddComponent<CollisionMover>();
-            mover.solidMask = 1 << Layers.Platform;
+            mover.solidMask = 1 << GameLayers.Platform;
             var player = p.AddComponent<Lanternfield.Game.Player>();
-            player.wallLayer = 1 << Layers.Platform;
+            player.wallLayer = 1 << GameLayers.Platform;
             player.windyAsLayer = 1 << WindLayer;
             player.allowSlideWall = true;
             var up = new GameObject("WallUp");
@@ -73,7 +73,7 @@ public sealed class PlayerWorld : IDisposable
             player.checkWallUp = up.transform;
             player.checkWallDown = down.transform;
             var melee = p.AddComponent<MeleeAttack>();
-            melee.CollisionMask = (1 << Layers.Enemies) | (1 << Layers.Default);
+            melee.CollisionMask = (1 << GameLayers.Enemies) | (1 << Layers.Default);
             melee.areaSize = 1f;
             var point = new GameObject("MeleePoint");
             point.transform.SetParent(p.transform, false);
@@ -83,8 +83,8 @@ public sealed class PlayerWorld : IDisposable
             Tune?.Invoke(player);
 
             var gm = new GameObject("GameManager", typeof(GameManager)).GetComponent<GameManager>()!;
-            gm.groundLayer = 1 << Layers.Platform;
-            gm.enemyLayer = 1 << Layers.Enemies;
+            gm.groundLayer = 1 << GameLayers.Platform;
+            gm.enemyLayer = 1 << GameLayers.Enemies;
             Extra?.Invoke();
         });
         Assert.True(Run.LoadScene("Test"), string.Join("\n", Run.Errors()));

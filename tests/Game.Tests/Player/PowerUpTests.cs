@@ -30,7 +30,7 @@ public class PowerUpTests
     public void In_god_mode_hits_cost_nothing_and_enemies_that_touch_take_50_at_most_every_half_second()
     {
         DamageLog? enemy = null;
-        using var w = new PlayerWorld { Extra = () => enemy = PlayerWorld.Box("Enemy", new Vector2(3, 3), new Vector2(1, 1), Layers.Enemies).AddComponent<DamageLog>() }.Load().Play();
+        using var w = new PlayerWorld { Extra = () => enemy = PlayerWorld.Box("Enemy", new Vector2(3, 3), new Vector2(1, 1), GameLayers.Enemies).AddComponent<DamageLog>() }.Load().Play();
         var rock = new GameObject("Rock");
         w.Player.InitGodmode();
         w.Step(40); // past the first god-damage window

@@ -19,7 +19,7 @@ public sealed class ShippedCharacterWorld : IDisposable
             new GameObject("Sound", typeof(SoundManager));
             if (floor)
             {
-                PlayerWorld.Box("Floor", new Vector2(0, -0.5f), new Vector2(200, 1), Layers.Platform);
+                PlayerWorld.Box("Floor", new Vector2(0, -0.5f), new Vector2(200, 1), GameLayers.Platform);
             }
 
             var cam = new GameObject("Camera", typeof(CameraFollow), typeof(ScreenShake));
@@ -28,9 +28,9 @@ public sealed class ShippedCharacterWorld : IDisposable
             follow._max = new Vector2(100, 40);
             EngineObject.Instantiate(Resources.Load(character)!, new Vector3(at, 0), Quaternion.Identity);
             var gm = new GameObject("GameManager", typeof(GameManager)).GetComponent<GameManager>()!;
-            gm.groundLayer = 1 << Layers.Platform;
-            gm.enemyLayer = 1 << Layers.Enemies;
-            gm.playerLayer = 1 << Layers.Player;
+            gm.groundLayer = 1 << GameLayers.Platform;
+            gm.enemyLayer = 1 << GameLayers.Enemies;
+            gm.playerLayer = 1 << GameLayers.Player;
             new GameObject("LevelManager", typeof(LevelManager));
             extra?.Invoke();
         });

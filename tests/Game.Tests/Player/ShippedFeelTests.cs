@@ -39,8 +39,8 @@ public class ShippedFeelTests
             floor: false,
             extra: () =>
             {
-                PlayerWorld.Box("Near", new Vector2(-25, -0.5f), new Vector2(50, 1), Layers.Platform);
-                PlayerWorld.Box("Far", new Vector2(gap + 25, -0.5f), new Vector2(50, 1), Layers.Platform);
+                PlayerWorld.Box("Near", new Vector2(-25, -0.5f), new Vector2(50, 1), GameLayers.Platform);
+                PlayerWorld.Box("Far", new Vector2(gap + 25, -0.5f), new Vector2(50, 1), GameLayers.Platform);
             }).Play();
         w.Player.MoveRight();
         // The last grounded frame before the body's back edge passes the edge.

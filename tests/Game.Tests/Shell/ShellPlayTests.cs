@@ -134,6 +134,27 @@ public sealed class ShellPlayTests : IDisposable
     }
 
     [Fact]
+    public void Hints_name_the_control_of_the_device_used_last_with_the_players_bindings()
+    {
+        var table = TextTable.Of(run.Runtime);
+        Assert.Equal("Press Space (or the up button). Hold it to jump higher.", table.Get("tutorial.jumpText"));
+
+        run.Press("<Gamepad>/buttonWest");
+        run.Step();
+        run.Release("<Gamepad>/buttonWest");
+        run.Step();
+        Assert.StartsWith("Press A ", table.Get("tutorial.jumpText"), StringComparison.Ordinal);
+        Assert.StartsWith("Press X ", table.Get("tutorial.strikeText"), StringComparison.Ordinal);
+
+        Settings.SetBindingOverrides(new Dictionary<string, string> { [InputSystem.OverrideKey("PlayerControl", "Jump", "<Keyboard>/space")] = "<Keyboard>/w" });
+        run.Press("<Keyboard>/k");
+        run.Step();
+        Assert.StartsWith("Press W ", table.Get("tutorial.jumpText"), StringComparison.Ordinal);
+        Settings.SetLanguage(GameSettings.Chinese);
+        Assert.StartsWith("按 W ", table.Get("tutorial.jumpText"), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_gamepad_unplugged_in_play_pauses_and_one_plugged_in_drives_the_player_at_once()
     {
         OpenLevelOne();

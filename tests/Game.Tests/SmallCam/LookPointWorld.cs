@@ -49,7 +49,7 @@ public sealed class LookPointWorld : IDisposable
         var lw = new LookPointWorld(w);
         lw.Sounds = new Sounds(w.Run.Runtime);
         w.Load();
-        w.Manager.playerLayer = 1 << Layers.Player;
+        w.Manager.playerLayer = 1 << GameLayers.Player;
         w.Play();
         return lw;
     }

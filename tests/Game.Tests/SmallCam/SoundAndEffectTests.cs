@@ -97,7 +97,7 @@ public class SoundAndEffectTests
             {
                 zone = PlayerWorld.Box("MusicZone", new Vector2(5, 1), new Vector2(1, 4), trigger: true).AddComponent<ChangeGameMusic>();
                 zone.gameMusic = Loop("boss");
-                enemy = PlayerWorld.Box("Enemy", new Vector2(-3, 1), new Vector2(0.6f, 0.6f), Layers.Enemies);
+                enemy = PlayerWorld.Box("Enemy", new Vector2(-3, 1), new Vector2(0.6f, 0.6f), GameLayers.Enemies);
                 enemy.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
             },
         };

@@ -36,7 +36,7 @@ public sealed class StoneWorld : IDisposable
         World.Load();
         GameObject.Find("Camera")!.AddComponent<Camera>();
         Sounds = new Sounds(World.Run.Runtime);
-        World.Manager.playerLayer = 1 << Layers.Player;
+        World.Manager.playerLayer = 1 << GameLayers.Player;
         World.Play();
         Run.StepSeconds(2.2f);
         Assert.Equal(GameManager.GameState.Playing, World.Manager.State);
@@ -83,13 +83,13 @@ public sealed class StoneWorld : IDisposable
 
     private static BOSS_STONE MakeBoss(float x, Action<BOSS_STONE>? tune)
     {
-        var go = new GameObject("Stone") { layer = Layers.Enemies };
+        var go = new GameObject("Stone") { layer = GameLayers.Enemies };
         go.transform.position = new Vector3(x, PlayerWorld.FloorTop + 0.01f, 0);
         go.transform.rotation = Mathf.FacingLeft;
         var box = go.AddComponent<BoxCollider2D>();
         box.size = new Vector2(1.4f, 1.6f);
         box.offset = new Vector2(0, 0.8f);
-        go.AddComponent<CollisionMover>().solidMask = 1 << Layers.Platform;
+        go.AddComponent<CollisionMover>().solidMask = 1 << GameLayers.Platform;
         var eye = go.AddComponent<CheckTargetHelper>();
         eye.checkDistance = 14;
         eye.checkBehindDistance = 14;
@@ -124,7 +124,7 @@ public sealed class StoneWorld : IDisposable
         });
         store.Register("Shot", () =>
         {
-            var go = new GameObject("Shot") { layer = Layers.Enemies };
+            var go = new GameObject("Shot") { layer = GameLayers.Enemies };
             var p = go.AddComponent<SimpleProjectile>();
             p.LayersCollision = 0;
             p.timeToLive = 30;

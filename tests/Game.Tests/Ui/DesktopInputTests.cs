@@ -48,6 +48,25 @@ public class DesktopInputTests
     }
 
     [Fact]
+    public void Down_while_running_drops_through_and_the_run_goes_on_when_down_is_let_go()
+    {
+        using var w = World(new Vector2(-7, 3 + PlayerWorld.PlayerHalfHeight + 0.01f)).Play();
+        w.Run.Press(D);
+        w.Step(3);
+        w.Run.Press("<Keyboard>/s");
+        w.Step(10);
+
+        // Through the platform, not off its end (at x −4).
+        Assert.True(w.Feet < 2.8f && w.X < -5, $"expected to drop through the platform, feet at {w.Feet}, x {w.X}");
+        w.Step(30);
+        Assert.True(w.Feet < 0.1f, $"expected to land on the floor, feet at {w.Feet}");
+        Assert.Equal(0, w.Player.input.X);
+        w.Run.Release("<Keyboard>/s");
+        w.Step();
+        Assert.Equal(1, w.Player.input.X);
+    }
+
+    [Fact]
     public void Down_on_the_shipped_pipe_takes_the_player_through_it()
     {
         GameObject? exit = null;
@@ -69,6 +88,24 @@ public class DesktopInputTests
         Assert.True(w.Run.StepUntil(() => GameManager.Instance!.State == GameManager.GameState.Playing, 120), "comes out");
         Assert.Equal(-10f, w.Player.transform.position.X, 1);
         Assert.Empty(w.Run.Errors());
+    }
+
+    [Fact]
+    public void Down_pressed_in_the_pause_panel_moves_the_focus_only()
+    {
+        // On the one-way platform, paused: S walks the menu and must not drop the player on resume.
+        using var w = World(new Vector2(-6, 3 + PlayerWorld.PlayerHalfHeight + 0.01f)).Play();
+        Time.timeScale = 0;
+        w.Run.Press("<Keyboard>/s");
+        w.Run.Press(D);
+        w.Step(3);
+        w.Run.Release("<Keyboard>/s");
+        w.Run.Release(D);
+        w.Step(3);
+        Time.timeScale = 1;
+        w.Step(20);
+        Assert.True(w.Feet > 2.9f && w.Mover.below, $"still on the platform, feet {w.Feet}");
+        Assert.Equal(0, w.Player.input.X);
     }
 
     [Fact]

@@ -31,10 +31,20 @@ public class TouchControlsTests
 
     private static string PathOf(Transform t) => t.parent == null ? t.gameObject.name : PathOf(t.parent) + "/" + t.gameObject.name;
 
+    /// <summary>Every shipped level, so a new level's start point is checked too.</summary>
+    public static TheoryData<string> Levels()
+    {
+        var data = new TheoryData<string>();
+        foreach (var map in Directory.GetFiles(Path.Combine(ContentPaths.FindContentRoot(), "levels"), "Level *.tmj").Order(StringComparer.Ordinal))
+        {
+            data.Add(Path.GetFileNameWithoutExtension(map));
+        }
+
+        return data;
+    }
+
     [Theory]
-    [InlineData("Level 1")]
-    [InlineData("Level 2")]
-    [InlineData("Level 3")]
+    [MemberData(nameof(Levels))]
     public void Neither_the_hud_nor_the_touch_controls_cover_the_player_at_the_start(string scene)
     {
         // The menu flow starts play and takes the start panel away.

@@ -11,7 +11,7 @@ public static class Body
         var level = new Level(seed, dataDirectory) { StartPoint = start ?? new Vector3(0, 0.01f, 0), WithPlayer = false };
         level.Extra = () =>
         {
-            var floor = new GameObject("Ground") { layer = Layers.Platform };
+            var floor = new GameObject("Ground") { layer = GameLayers.Platform };
             floor.transform.position = new Vector3(0, -0.5f, 0);
             floor.AddComponent<BoxCollider2D>().size = new Vector2(400, 1);
             var player = new GameObject("Player");
@@ -25,7 +25,7 @@ public static class Body
     /// <summary>Gives a bare player object its body; the box's bottom is at the object's position.</summary>
     public static void Equip(GameObject player)
     {
-        player.layer = Layers.Player;
+        player.layer = GameLayers.Player;
         var box = player.AddComponent<BoxCollider2D>();
         box.size = new Vector2(0.8f, 1.2f);
         box.offset = new Vector2(0, 0.6f);

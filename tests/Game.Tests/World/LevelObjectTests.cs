@@ -38,7 +38,7 @@ public class LevelObjectTests
         BumpableBlock? block = null;
         using var level = Body.Ground(() =>
         {
-            block = Body.Place<BumpableBlock>(new Vector3(3, 0.5f, 0), new Vector2(1, 1), trigger: false, layer: Layers.Platform, tag: "HiddenBox");
+            block = Body.Place<BumpableBlock>(new Vector3(3, 0.5f, 0), new Vector2(1, 1), trigger: false, layer: GameLayers.Platform, tag: "HiddenBox");
             block.gameObject.AddComponent<SpriteRenderer>();
         }).Load().Play();
 
@@ -70,7 +70,7 @@ public class LevelObjectTests
     {
         BumpableBlock? block = null;
         using var level = Body.Ground(() =>
-            block = Body.Place<BumpableBlock>(new Vector3(3, 0.5f, 0), new Vector2(1, 1), trigger: false, layer: Layers.Platform, tag: "HiddenBox")).Load().Play();
+            block = Body.Place<BumpableBlock>(new Vector3(3, 0.5f, 0), new Vector2(1, 1), trigger: false, layer: GameLayers.Platform, tag: "HiddenBox")).Load().Play();
         var above = new GameObject("Above");
         above.transform.position = new Vector3(3, 2, 0);
         block!.HeadBump(above);
@@ -83,7 +83,7 @@ public class LevelObjectTests
         BumpableBlock? block = null;
         using var level = Body.Ground(() =>
         {
-            block = Body.Place<BumpableBlock>(new Vector3(3, 2.2f, 0), new Vector2(1, 1), trigger: false, layer: Layers.Platform);
+            block = Body.Place<BumpableBlock>(new Vector3(3, 2.2f, 0), new Vector2(1, 1), trigger: false, layer: GameLayers.Platform);
             var coin = new GameObject("CoinTemplate");
             coin.transform.position = new Vector3(-50, 5, 0);
             coin.AddComponent<CircleCollider2D>();
@@ -103,7 +103,7 @@ public class LevelObjectTests
     public void A_spring_throws_the_player_up_and_gives_back_the_air_jumps()
     {
         using var level = Body.Ground(() =>
-            Body.Place<Spring>(new Vector3(3, 0.25f, 0), new Vector2(1, 0.5f), trigger: false, layer: Layers.Platform)).Load().Play();
+            Body.Place<Spring>(new Vector3(3, 0.25f, 0), new Vector2(1, 0.5f), trigger: false, layer: GameLayers.Platform)).Load().Play();
         level.Player.numberOfJumpMax = 2;
         level.Player.transform.position = new Vector3(3, 1.5f, 0);
         float top = 0;
@@ -123,7 +123,7 @@ public class LevelObjectTests
         CollapsingBridge? bridge = null;
         using var level = Body.Ground(() =>
         {
-            bridge = Body.Place<CollapsingBridge>(new Vector3(3, 3, 0), new Vector2(1, 0.25f), trigger: false, layer: Layers.Platform);
+            bridge = Body.Place<CollapsingBridge>(new Vector3(3, 3, 0), new Vector2(1, 0.25f), trigger: false, layer: GameLayers.Platform);
         }).Load().Play();
         level.Player.transform.position = new Vector3(3, 3.2f, 0);
         level.Step(10);
@@ -148,7 +148,7 @@ public class LevelObjectTests
         BreakableTreasureBox? crate = null;
         using var level = Body.Ground(() =>
         {
-            crate = Body.Place<BreakableTreasureBox>(new Vector3(3, 0.5f, 0), new Vector2(1, 1), trigger: false, layer: Layers.Platform);
+            crate = Body.Place<BreakableTreasureBox>(new Vector3(3, 0.5f, 0), new Vector2(1, 1), trigger: false, layer: GameLayers.Platform);
             var coin = new GameObject("CoinTemplate");
             coin.transform.position = new Vector3(-50, 5, 0);
             coin.AddComponent<CircleCollider2D>();
@@ -170,7 +170,7 @@ public class LevelObjectTests
         GravityObject? rock = null;
         using var level = Body.Ground(() =>
         {
-            rock = Body.Place<GravityObject>(new Vector3(3, 4, 0), new Vector2(0.9f, 0.9f), trigger: false, layer: Layers.Platform);
+            rock = Body.Place<GravityObject>(new Vector3(3, 4, 0), new Vector2(0.9f, 0.9f), trigger: false, layer: GameLayers.Platform);
         }).Load().Play();
         level.Player.transform.position = new Vector3(3, 0.01f, 0);
         level.Step(2);

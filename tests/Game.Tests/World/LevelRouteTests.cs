@@ -2,14 +2,14 @@ namespace Lanternfield.Game.Tests;
 
 /// <summary>
 /// The levels played through by script with the real player: each from its start point to its
-/// goal flag, and the sections of "Level 1" that lean on one mechanism each.
+/// goal flag, and the sections of "Level 4" that lean on one mechanism each.
 /// </summary>
 public class LevelRouteTests
 {
     [Fact]
-    public void Level_one_is_played_from_the_start_to_the_goal_flag_and_the_flag_finishes_it()
+    public void Level_four_is_played_from_the_start_to_the_goal_flag_and_the_flag_finishes_it()
     {
-        using var level = new LevelPlay().Play();
+        using var level = new LevelPlay(scene: "Level 4").Play();
 
         // The first gap, then the three steps.
         Assert.True(level.RunRightTo(31.4f), $"stuck at {level.Position}");
@@ -60,7 +60,7 @@ public class LevelRouteTests
     [Fact]
     public void The_spring_set_in_the_ground_is_walked_onto_and_throws_the_player_up_onto_the_ledge()
     {
-        using var level = new LevelPlay().Play();
+        using var level = new LevelPlay(scene: "Level 4").Play();
         level.PlaceAt(54.5f, 3.2f);
         level.Run.Press(LevelPlay.Right);
         Assert.True(level.StepUntil(() => level.Position.X > 58.5f && level.Grounded, 60 * 3), $"not on the ledge: {level.Position}");
@@ -70,7 +70,7 @@ public class LevelRouteTests
     [Fact]
     public void The_wall_before_the_spring_is_climbed_from_the_ground_by_wall_jumps()
     {
-        using var level = new LevelPlay().Play();
+        using var level = new LevelPlay(scene: "Level 4").Play();
         level.PlaceAt(50f, 3.2f);
         level.Run.Press(LevelPlay.Right);
         bool slid = false;
@@ -97,7 +97,7 @@ public class LevelRouteTests
     [InlineData(false)]
     public void The_dead_zone_after_the_ledge_is_crossed_only_with_the_parachute_in_the_wind(bool parachute)
     {
-        using var level = new LevelPlay().Play();
+        using var level = new LevelPlay(scene: "Level 4").Play();
         level.PlaceAt(86.6f, 12.2f);
         Assert.Equal(12f, level.Position.Y, 1);
         if (parachute)
@@ -121,7 +121,7 @@ public class LevelRouteTests
     [InlineData(false)]
     public void The_bridge_planks_hold_a_running_player_but_drop_one_who_stands(bool run)
     {
-        using var level = new LevelPlay().Play();
+        using var level = new LevelPlay(scene: "Level 4").Play();
         level.PlaceAt(97.5f, 8.4f);
         Assert.True(level.Grounded);
         if (run)
@@ -140,7 +140,7 @@ public class LevelRouteTests
     [Fact]
     public void The_crate_and_the_two_platforms_before_the_flag_lead_up_to_the_third_scroll()
     {
-        using var level = new LevelPlay().Play();
+        using var level = new LevelPlay(scene: "Level 4").Play();
         level.PlaceAt(149.5f, 6.2f);
         Assert.Equal(6f, level.Position.Y, 1); // on the crate
         level.Run.Press(LevelPlay.Right);

@@ -1,23 +1,23 @@
 namespace Lanternfield.Desktop.Tests;
 
-public class LevelOneWindowTests
+public class LevelFourWindowTests
 {
     [WindowFact]
-    public void Level_one_plays_from_the_start_panel_and_the_trace_shows_the_run_and_the_jump()
+    public void Level_four_plays_from_the_start_panel_and_the_trace_shows_the_run_and_the_jump()
     {
         // Play begins two seconds (120 frames) after the level opens.
-        string input = ProgramRunner.TempFile("level1.txt");
+        string input = ProgramRunner.TempFile("level4.txt");
         File.WriteAllText(input, "150 press <Keyboard>/rightArrow\n240 release <Keyboard>/rightArrow\n330 press <Keyboard>/space\n370 release <Keyboard>/space\n");
-        string trace = ProgramRunner.TempFile("level1.jsonl");
-        string data = Path.Combine(Path.GetTempPath(), "lanternfield-l1-" + Guid.NewGuid().ToString("N"));
-        var (code, _, err) = ProgramRunner.Run(true, "--scene", "Level 1", "--frames", "420", "--fixed-step", "--mute", "--data-dir", data, "--input", input, "--trace", trace);
+        string trace = ProgramRunner.TempFile("level4.jsonl");
+        string data = Path.Combine(Path.GetTempPath(), "lanternfield-l4-" + Guid.NewGuid().ToString("N"));
+        var (code, _, err) = ProgramRunner.Run(true, "--scene", "Level 4", "--frames", "420", "--fixed-step", "--mute", "--data-dir", data, "--input", input, "--trace", trace);
         Assert.True(code == 0, $"exit {code}: {err}");
 
         var lines = ProgramRunner.ReadTrace(trace);
         Assert.Equal("Menu", lines[0].GetProperty("state").GetString());
         Assert.Equal("Playing", lines[149].GetProperty("state").GetString());
         Assert.Equal(300, lines[0].GetProperty("timer").GetInt32());
-        Assert.Equal(1, lines[0].GetProperty("levelPlaying").GetInt32());
+        Assert.Equal(4, lines[0].GetProperty("levelPlaying").GetInt32());
 
         var p0 = lines[149].GetProperty("player");
         Assert.Equal(3.0, p0.GetProperty("x").GetDouble(), 2);

@@ -75,6 +75,28 @@ public static class ProgressStore
     }
 
     /// <summary>God-mode items stored at first run.</summary>
+    /// <summary>Levels on one page (world) of the world map.</summary>
+    public const int LevelsPerWorld = 6;
+
+    /// <summary>
+    /// Winning the last level of a world opens the next world: "WorldReached" rises to it when the
+    /// next level is in the build list. Replaying an earlier world never lowers it.
+    /// </summary>
+    public static void ReachNextWorldAfter(int wonLevel)
+    {
+        if (wonLevel <= 0 || wonLevel % LevelsPerWorld != 0)
+        {
+            return;
+        }
+
+        int next = (wonLevel / LevelsPerWorld) + 1;
+        var scenes = Runtime.Current?.Scenes.BuildList;
+        if (next > WorldReached && scenes != null && scenes.Contains("Level " + (wonLevel + 1)))
+        {
+            WorldReached = next;
+        }
+    }
+
     public static int storeGod
     {
         get => Get(StoreGodKey, 0);

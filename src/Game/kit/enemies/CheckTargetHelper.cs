@@ -10,7 +10,7 @@ namespace Lanternfield.Game;
 public class CheckTargetHelper : Behaviour
 {
     /// <summary>What counts as the target (the player's layer).</summary>
-    public LayerMask targetLayer = 1 << Layers.Player;
+    public LayerMask targetLayer = 1 << GameLayers.Player;
 
     /// <summary>What blocks the sight; nothing when empty.</summary>
     public LayerMask wallLayer;

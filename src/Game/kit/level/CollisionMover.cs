@@ -21,7 +21,7 @@ public sealed class CollisionMover : Behaviour
     private const int HitBufferSize = 8;
 
     /// <summary>What is solid for this mover; the owner may change it at any time.</summary>
-    public LayerMask solidMask = LayerMask.GetMask("Default", "Platform");
+    public LayerMask solidMask = (1 << GameLayers.Default) | (1 << GameLayers.Platform);
 
     /// <summary>When false the mover translates without any collision test and reports no contacts.</summary>
     public bool collisionHandling = true;

@@ -13,7 +13,7 @@ public sealed class CollisionMoverTests : IDisposable
 
     private static CollisionMover Body(Vector2 pos, Vector2? size = null)
     {
-        var go = new GameObject("body") { layer = Layers.Player };
+        var go = new GameObject("body") { layer = GameLayers.Player };
         go.transform.position = new Vector3(pos, 0);
         go.AddComponent<BoxCollider2D>().size = size ?? new Vector2(0.8f, 1f);
         var m = go.AddComponent<CollisionMover>();
@@ -23,7 +23,7 @@ public sealed class CollisionMoverTests : IDisposable
 
     private static GameObject Solid(string name, Vector2 center, Vector2 size, string tag = "Untagged")
     {
-        var go = new GameObject(name) { layer = Layers.Platform, tag = tag };
+        var go = new GameObject(name) { layer = GameLayers.Platform, tag = tag };
         go.transform.position = new Vector3(center, 0);
         go.AddComponent<BoxCollider2D>().size = size;
         return go;
@@ -32,7 +32,7 @@ public sealed class CollisionMoverTests : IDisposable
     /// <summary>A floor of tiles (row 0, top at y = 1) 40 wide, optionally a wall column.</summary>
     private static GameObject TileLevel(int wallX = -1, string tag = "Untagged")
     {
-        var go = new GameObject("level") { layer = Layers.Platform, tag = tag };
+        var go = new GameObject("level") { layer = GameLayers.Platform, tag = tag };
         var map = go.AddComponent<Tilemap>();
         var cells = new int[40 * 10];
         for (int x = 0; x < 40; x++)
@@ -274,7 +274,7 @@ public sealed class CollisionMoverTests : IDisposable
     {
         // Floor from x = -10 to 0, then a ramp up at the angle to x = 4.
         Solid("floor", new Vector2(-5, 0.5f), new Vector2(10, 1));
-        var ramp = new GameObject("ramp") { layer = Layers.Platform };
+        var ramp = new GameObject("ramp") { layer = GameLayers.Platform };
         float h = 4 * MathF.Tan(degrees * MathF.PI / 180f);
         ramp.AddComponent<PolygonCollider2D>().points = new[] { new Vector2(0, 0), new Vector2(4, 0), new Vector2(4, 1 + h), new Vector2(0, 1) };
         var m = Body(new Vector2(-1, 1.52f));

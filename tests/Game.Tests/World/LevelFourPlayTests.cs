@@ -1,12 +1,12 @@
 namespace Lanternfield.Game.Tests;
 
-/// <summary>Play-tests of "Level 1" with the real player template: its numbers and its sections.</summary>
-public class LevelOnePlayTests
+/// <summary>Play-tests of "Level 4" with the real player template: its numbers and its sections.</summary>
+public class LevelFourPlayTests
 {
     [Fact]
     public void The_chosen_character_spawns_at_the_start_point_with_its_art_and_stands_still_until_play()
     {
-        using var level = new LevelPlay();
+        using var level = new LevelPlay(scene: "Level 4");
         var start = GameObject.FindWithTag("StartPoint")!.transform.position;
         Assert.Single(EngineObject.FindObjectsOfType<Player>());
         Assert.Equal(start.X, level.Position.X, 3);
@@ -24,7 +24,7 @@ public class LevelOnePlayTests
     [Fact]
     public void Running_right_on_flat_ground_covers_five_and_a_half_units_a_second()
     {
-        using var level = new LevelPlay().Play();
+        using var level = new LevelPlay(scene: "Level 4").Play();
         level.Run.Press(LevelPlay.Right);
         level.Step(30);
         float x0 = level.Position.X;
@@ -39,7 +39,7 @@ public class LevelOnePlayTests
     [InlineData(1, 0.8f, 1.3f)] // tapped: the short jump
     public void A_jump_rises_as_high_as_the_jump_numbers_say(int holdFrames, float low, float high)
     {
-        using var level = new LevelPlay().Play();
+        using var level = new LevelPlay(scene: "Level 4").Play();
         float y0 = level.Position.Y;
         float peak = level.JumpAndLand(holdFrames);
         Assert.InRange(peak - y0, low, high);
@@ -49,7 +49,7 @@ public class LevelOnePlayTests
     [Fact]
     public void A_run_to_the_right_reaches_and_lights_the_first_checkpoint()
     {
-        using var level = new LevelPlay().Play();
+        using var level = new LevelPlay(scene: "Level 4").Play();
         var first = FirstCheckpoint();
         Assert.True(level.RunRightTo(first.transform.position.X + 0.5f), $"stuck at {level.Position}");
         level.Step();
@@ -61,7 +61,7 @@ public class LevelOnePlayTests
     [Fact]
     public void The_first_gap_is_cleared_by_a_running_jump_and_the_steps_lead_up_to_the_key()
     {
-        using var level = new LevelPlay().Play();
+        using var level = new LevelPlay(scene: "Level 4").Play();
         Assert.True(level.RunRightTo(31.4f), $"stuck at {level.Position}");
         level.JumpAndLand();
         Assert.True(level.Position.X > 33.5f && level.Position.Y > 2.9f, $"fell at {level.Position}");
@@ -96,7 +96,7 @@ public class LevelOnePlayTests
         var output = new MemoryStream();
         using (var trace = new TraceWriter(output))
         {
-            using var level = new LevelPlay(seed: 42, trace: trace).Play();
+            using var level = new LevelPlay(seed: 42, trace: trace, scene: "Level 4").Play();
             level.Run.Press(LevelPlay.Right);
             level.Step(120);
             level.JumpAndLand();

@@ -11,7 +11,7 @@ namespace Lanternfield.Game;
 public abstract class EnemyAttack : Behaviour
 {
     /// <summary>What the attack hurts.</summary>
-    public LayerMask targetLayer = 1 << Layers.Player;
+    public LayerMask targetLayer = 1 << GameLayers.Player;
 
     /// <summary>Least time between two attacks, seconds.</summary>
     public float attackRate = 2f;

@@ -25,7 +25,7 @@ public class EnemyRangeAttack : EnemyAttack
     public float delayShoot = 0.2f;
 
     /// <summary>What blocks the line of fire.</summary>
-    public LayerMask wallLayer = 1 << Layers.Platform;
+    public LayerMask wallLayer = 1 << GameLayers.Platform;
 
     [NonSerialized]
     private readonly RaycastHit2D[] hits = new RaycastHit2D[8];

@@ -3,7 +3,7 @@ using Lanternfield.Game.Tests.EnemyWalkers;
 namespace Lanternfield.Game.Tests;
 
 /// <summary>
-/// The sky world's element hazards (the burner and the storm rod) with the shipped templates: a lit
+/// The sky world's element hazards (the burner, the storm rod and the frost vent) with the shipped templates: a lit
 /// hazard puts the enemies in it under its effect and costs the player a heart; an unlit one does
 /// neither.
 /// </summary>
@@ -13,9 +13,10 @@ public class SkyHazardTests
         EngineObject.Instantiate(Resources.Load(template)!, new Vector3(x, y, 0), Quaternion.Identity);
 
     [Theory]
-    [InlineData("Burner", ENEMYEFFECT.BURNING, 90)]
-    [InlineData("StormRod", ENEMYEFFECT.SHOKING, 150)]
-    public void A_walker_in_a_lit_hazard_takes_its_effect_and_the_effect_kills_it(string hazard, ENEMYEFFECT effect, int budget)
+    [InlineData("Burner", ENEMYEFFECT.BURNING, 90, true)]
+    [InlineData("StormRod", ENEMYEFFECT.SHOKING, 150, true)]
+    [InlineData("FrostVent", ENEMYEFFECT.FREEZE, 60, false)]
+    public void A_walker_in_a_lit_hazard_takes_its_effect_and_burns_and_shocks_kill_it(string hazard, ENEMYEFFECT effect, int budget, bool kills)
     {
         GameObject? walker = null;
         using var w = WalkerWorld.Start(
@@ -35,13 +36,14 @@ public class SkyHazardTests
         }
 
         Assert.True(took, $"the walker never took {effect}: effect {enemy.enemyEffect}, health {enemy.currentHealth}");
-        Assert.True(enemy.isDead || !walker, $"{budget} frames in the {hazard} left the walker alive with {enemy.currentHealth} health");
+        Assert.True(kills == (enemy.isDead || !walker), $"{budget} frames in the {hazard}: dead {enemy.isDead}, health {enemy.currentHealth}");
         Assert.Empty(w.Run.Errors());
     }
 
     [Theory]
     [InlineData("Burner")]
     [InlineData("StormRod")]
+    [InlineData("FrostVent")]
     public void The_hazard_spares_the_player_while_out_and_costs_a_heart_once_lit(string hazard)
     {
         ElementHazard? h = null;

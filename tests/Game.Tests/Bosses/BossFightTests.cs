@@ -42,7 +42,12 @@ public class BossFightTests
         f.Step();
         Assert.Contains($"\"boss\":{{\"name\":\"{template}\",\"health\":{full},\"maxHealth\":{full},\"isDead\":false}}", f.TraceLine());
 
-        f.Fighting();
+        // The player stands frozen for the boss's 1 s entrance; then the fight begins.
+        f.Player.transform.position = new Vector3(BossFight.TriggerX, f.Player.transform.position.Y, 0);
+        f.Step();
+        f.StepSeconds(0.9f);
+        Assert.False(f.Boss.isPlaying);
+        Assert.True(f.StepUntil(() => f.Boss.isPlaying, 0.2f), "the fight starts 1 s after the player enters");
         Assert.False(f.Trigger.gameObject.activeSelf);
         f.Hit(4);
         Assert.Equal(full - 4, f.Boss.currentHealth);

@@ -134,7 +134,8 @@ public sealed class CommandLineTests
             Assert.True(File.Exists(lockFile), "the first copy holds the folder");
             var (code, _, err) = ProgramRunner.Run(false, "--headless", "--frames", "10", "--data-dir", data);
             Assert.Equal(2, code);
-            Assert.Contains("another Lanternfield is already using the data folder", err);
+            var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains("another Lanternfield is already using the data folder", line);
             Assert.False(first.HasExited, "the second copy left the first one running");
         }
         finally

@@ -109,7 +109,7 @@ public sealed class LevelFlowWindowTests
     public void By_default_a_death_a_pause_and_a_win_show_no_card_but_a_continue_by_video_shows_its_card_and_pays()
     {
         // Into the gap, the video continue, then a pause and its resume, then the finish key.
-        var (lines, _) = Run("Level 1", 1700, "ads default --dev", RunIntoGap + "1000 click 640 420\n"
+        var (lines, _) = Run("Level 4", 1700, "ads default --dev", RunIntoGap + "1000 click 640 420\n"
             + "1450 press <Keyboard>/escape\n1451 release <Keyboard>/escape\n1460 press <Keyboard>/escape\n1461 release <Keyboard>/escape\n"
             + "1480 press <Keyboard>/f\n1481 release <Keyboard>/f\n");
         int offer = lines.FindIndex(l => Panels(l) == "SaveMe");

@@ -64,9 +64,10 @@ public sealed class MapShopWindowTests
         var (code, _, err) = ProgramRunner.Run(true, "--scene", "MainMenu", "--frames", "60", "--fixed-step", "--mute", "--ads", "off", "--data-dir", data, "--input", input, "--screenshot", shot);
         Assert.True(code == 0, $"exit {code}: {err}");
         var image = PngCodec.Load(shot);
-        var backdrop = image.GetPixel(40, 120);
+        // The dark band under the pages, where the dots sit (the pages themselves are drawn land).
+        var backdrop = image.GetPixel(40, 700);
 
-        // Six tiles, three a row, each a lighter square on the map's dark backdrop.
+        // Six tiles, three a row, each a square of its own on the page's land.
         foreach (var (x, y) in new[] { (410, 210), (640, 210), (870, 210), (410, 440), (640, 440), (870, 440) })
         {
             Assert.True(image.GetPixel(x - 70, y - 20) != backdrop, $"no level tile at ({x}, {y})");

@@ -28,7 +28,7 @@ public sealed class ShellWindowTests
     // From the home screen's first focus (Start): down to Sound, right to Music, right to Options.
     private static readonly string[] ToHomeOptions = { "downArrow", "downArrow", "rightArrow", "rightArrow", "enter" };
 
-    // From the options' first focus (the sound volume's minus) down to the bottom row, left to Controls.
+    // From the options' first focus (the sound slider) down to the bottom row, left to Controls.
     private static readonly string[] ToControls = { "downArrow", "downArrow", "downArrow", "downArrow", "downArrow", "downArrow", "downArrow", "downArrow", "leftArrow", "leftArrow", "enter" };
 
     private static (List<JsonElement> Lines, string? Shot) Run(string scene, int frames, string script, string data, params string[] extra)
@@ -86,8 +86,8 @@ public sealed class ShellWindowTests
     {
         string data = NewData();
 
-        // Three presses on the sound minus, then down to the music minus and one press there.
-        var (first, _) = Run("MainMenu", 80, Taps(10, ToHomeOptions) + Taps(40, "enter", "enter", "enter", "downArrow", "enter"), data);
+        // The sound slider has the focus: left three times, then down to the music slider and left once.
+        var (first, _) = Run("MainMenu", 80, Taps(10, ToHomeOptions) + Taps(40, "leftArrow", "leftArrow", "leftArrow", "downArrow", "leftArrow"), data);
         Assert.Equal(0.7, Options(first[^1]).GetProperty("soundVolume").GetDouble(), 3);
         Assert.Equal(0.9, Options(first[^1]).GetProperty("musicVolume").GetDouble(), 3);
 

@@ -32,36 +32,49 @@ internal static class InputSoak
         long peak = 0;
         double slowest = 0;
         var visited = new HashSet<string>(StringComparer.Ordinal);
-        int changes = 0;
+        int changes = 0, quits = 0, playedFrames = 0;
         var gate = new object();
         Parallel.ForEach(plans, new ParallelOptions { MaxDegreeOfParallelism = parallel }, plan =>
         {
             string dir = Path.Combine(work, "soak-" + plan.Index.ToString(CultureInfo.InvariantCulture));
             Directory.CreateDirectory(dir);
-            string input = Path.Combine(dir, "random.input");
-            File.WriteAllText(input, Script(new Random(plan.Seed), frames));
-            string trace = Path.Combine(dir, "trace.jsonl");
-            var r = Child.Run(new[] { Child.ProgramPath, "--headless", "--fixed-step", "--seed", plan.Seed.ToString(CultureInfo.InvariantCulture), "--scene", plan.Scene, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--input", input, "--trace", trace, "--ads", plan.Index % 3 == 2 ? "on" : "off", "--data-dir", Path.Combine(dir, "data") }, TimeSpan.FromSeconds(60), Path.Combine(dir, "data"));
-            string? problem = Judge(r, trace, frames, out var seen, out int moves);
-            lock (gate)
+            var scriptRand = new Random(plan.Seed);
+            string? problem = null;
+            int left = frames;
+
+            // A Quit on the home screen ends the program early; start it again (a player would) until the frames are played.
+            for (int launch = 0; launch < 6 && left > 60 && problem == null; launch++)
             {
-                peak = Math.Max(peak, r.PeakBytes);
-                slowest = Math.Max(slowest, r.Elapsed.TotalSeconds);
-                visited.UnionWith(seen);
-                changes += moves;
+                string input = Path.Combine(dir, $"random-{launch}.input");
+                File.WriteAllText(input, Script(scriptRand, left));
+                string trace = Path.Combine(dir, $"trace-{launch}.jsonl");
+                var r = Child.Run(new[] { Child.ProgramPath, "--headless", "--fixed-step", "--seed", plan.Seed.ToString(CultureInfo.InvariantCulture), "--scene", plan.Scene, "--frames", left.ToString(CultureInfo.InvariantCulture), "--input", input, "--trace", trace, "--ads", plan.Index % 3 == 2 ? "on" : "off", "--data-dir", Path.Combine(dir, "data") }, TimeSpan.FromSeconds(60), Path.Combine(dir, "data"));
+                problem = Judge(r, trace, left, out var seen, out int moves, out bool quit, out int played);
+                left -= played;
+                lock (gate)
+                {
+                    quits += quit ? 1 : 0;
+                    peak = Math.Max(peak, r.PeakBytes);
+                    slowest = Math.Max(slowest, r.Elapsed.TotalSeconds);
+                    visited.UnionWith(seen);
+                    changes += moves;
+                    playedFrames += played;
+                }
             }
 
             tally.Add($"'{plan.Scene}' with input seed {plan.Seed}", problem);
         });
 
-        tally.Note = $"{frames} frames a run, {changes} scene changes, scenes reached: {string.Join(", ", visited.Order(StringComparer.Ordinal))}; slowest {slowest:0.0} s, peak {peak / (1024 * 1024)} MB";
+        tally.Note = $"{playedFrames} frames played, {quits} restarts after the home screen's Quit, {changes} scene changes, scenes reached: {string.Join(", ", visited.Order(StringComparer.Ordinal))}; slowest {slowest:0.0} s, peak {peak / (1024 * 1024)} MB";
         return tally;
     }
 
-    private static string? Judge(Child.Result r, string trace, int frames, out HashSet<string> seen, out int changes)
+    private static string? Judge(Child.Result r, string trace, int frames, out HashSet<string> seen, out int changes, out bool quit, out int played)
     {
         seen = new HashSet<string>(StringComparer.Ordinal);
         changes = 0;
+        quit = false;
+        played = frames;
         if (r.TimedOut)
         {
             return "took more than 60 s";
@@ -104,7 +117,15 @@ internal static class InputSoak
             }
         }
 
-        return lines == frames ? null : $"the trace has {lines} lines for {frames} frames";
+        if (lines == frames)
+        {
+            return null;
+        }
+
+        // The home screen's Quit (Escape, then yes) ends the game early: a clean end, not a fault.
+        quit = last == "MainMenu";
+        played = lines;
+        return quit ? null : $"the trace has {lines} lines for {frames} frames and ends in '{last}'";
     }
 
     /// <summary>Long holds of the play keys, taps of the menu keys, and clicks anywhere on the 1280 × 720 reference screen.</summary>

@@ -138,6 +138,8 @@ public static class ProjectGenerator
                 throw new ContentException($"the content in '{contentRoot}' has errors; --check-content lists them");
             }
 
+            var tags = new NamedEnum("Tag", (runtime.Services.Get<ContentSettings>()?.Tags ?? ["Untagged"]).OrderBy(t => t == "Untagged" ? "" : t, StringComparer.Ordinal).ToList());
+            var physicsLayers = new NamedEnum("PhysicsLayer", Layers.Named().ToList());
             var names = Directory.GetFiles(Path.Combine(contentRoot, "templates"), "*.json")
                 .Select(f => Path.GetFileNameWithoutExtension(f)!).Order(StringComparer.Ordinal);
             foreach (var name in names)
@@ -148,7 +150,20 @@ public static class ProjectGenerator
                 }
 
                 var sprite = SpriteOf(go);
-                list.Add(new Placeable(name, name, sprite != null ? Crop(sprite) : Icon(IconColour(go, name)), Members(go), []));
+                var picture = sprite != null ? Crop(sprite) : Icon(IconColour(go, name));
+                if (sprite != null && go.CompareTag(Lanternfield.Game.BumpableBlock.HiddenTag))
+                {
+                    Fade(picture); // unseen until the player bumps it: a ghost of itself in the editor
+                }
+
+                // The object's own tag and physics layer, which a map object may change by the same names.
+                var members = new List<Member>
+                {
+                    new("tag", "string", go.tag, null, tags),
+                    new("layer", "string", Layers.NameOf(go.layer), null, physicsLayers),
+                };
+                members.AddRange(Members(go));
+                list.Add(new Placeable(name, name, picture, members, []));
             }
         }
         finally
@@ -194,6 +209,15 @@ public static class ProjectGenerator
         var image = new PixelImage(sprite.Width, sprite.Height);
         image.CopyFrom(sprite.Texture, sprite.Rect.X, sprite.Rect.Y, sprite.Width, sprite.Height, 0, 0);
         return image;
+    }
+
+    private static void Fade(PixelImage image)
+    {
+        for (int i = 0; i < image.Pixels.Length; i++)
+        {
+            var c = image.Pixels[i];
+            image.Pixels[i] = new Color32(c.R, c.G, c.B, (byte)(c.A * 2 / 5));
+        }
     }
 
     private static Color32 IconColour(GameObject go, string name)
@@ -341,6 +365,19 @@ public static class ProjectGenerator
             .Distinct().OrderBy(TypeName, StringComparer.Ordinal).ToList();
         var types = new JsonArray();
         int id = 1;
+        foreach (var named in placeables.SelectMany(p => p.Members).Select(m => m.Names).OfType<NamedEnum>().DistinctBy(n => n.Name).OrderBy(n => n.Name, StringComparer.Ordinal))
+        {
+            types.Add(new JsonObject
+            {
+                ["id"] = id++,
+                ["name"] = named.Name,
+                ["type"] = "enum",
+                ["storageType"] = "string",
+                ["values"] = new JsonArray(named.Values.Select(n => (JsonNode)n).ToArray()),
+                ["valuesAsFlags"] = false,
+            });
+        }
+
         foreach (var e in enums)
         {
             types.Add(new JsonObject
@@ -374,7 +411,11 @@ public static class ProjectGenerator
             foreach (var m in p.Members)
             {
                 var o = new JsonObject { ["name"] = m.Name, ["type"] = m.Kind };
-                if (m.Of != null)
+                if (m.Names != null)
+                {
+                    o["propertyType"] = m.Names.Name;
+                }
+                else if (m.Of != null)
                 {
                     o["propertyType"] = m.Of.IsEnum ? TypeName(m.Of) : m.Of.Name;
                 }
@@ -482,5 +523,8 @@ public static class ProjectGenerator
     public sealed record Placeable(string Name, string Type, PixelImage Image, List<Member> Members, List<(string Name, string Value)> Properties);
 
     /// <summary>A class member: "Component.field", Tiled's type, the template's value, and the enum or class type it names.</summary>
-    public sealed record Member(string Name, string Kind, object Value, Type? Of);
+    public sealed record Member(string Name, string Kind, object Value, Type? Of, NamedEnum? Names = null);
+
+    /// <summary>A dropdown of names the content defines rather than a C# enum: tags, physics layers.</summary>
+    public sealed record NamedEnum(string Name, IReadOnlyList<string> Values);
 }

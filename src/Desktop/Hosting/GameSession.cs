@@ -60,14 +60,21 @@ internal sealed class GameSession : IDisposable, IInputSink
         string contentRoot = ContentPaths.FindContentRoot(options.ContentDirectory);
         var runtime = new Runtime { RethrowBehaviourErrors = false };
         Runtime.Current = runtime;
+        // Saved progress lives in the user's data folder unless the command line moves it.
+        string dataDirectory = options.DataDirectory ?? Preferences.DefaultDataDirectory();
         var runnerOptions = new RunnerOptions
         {
             Seed = options.Seed,
-            // Saved progress lives in the user's data folder unless the command line moves it.
-            DataDirectory = options.DataDirectory ?? Preferences.DefaultDataDirectory(),
+            DataDirectory = dataDirectory,
             FrameTime = FixedFrameTime,
             RethrowBehaviourErrors = false,
         };
+        if (Preferences.IsInUse(dataDirectory))
+        {
+            runtime.Dispose();
+            throw new UsageException($"another Lanternfield is already using the data folder '{Path.GetFullPath(dataDirectory)}'; close it first, or give this one its own --data-dir");
+        }
+
         EngineSetup.Install(runtime, runnerOptions);
         if (runtime.Services.Get<Preferences>() is { InUseElsewhere: true } prefs)
         {

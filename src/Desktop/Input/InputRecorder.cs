@@ -22,7 +22,24 @@ internal sealed class InputRecorder : IDisposable
             throw new UsageException($"--record: cannot write '{path}': {e.Message}");
         }
 
-        writer.WriteLine("# Lanternfield input recording: FRAME press|release PATH, FRAME click X Y");
+        try
+        {
+            writer.WriteLine("# Lanternfield input recording: FRAME press|release PATH, FRAME click X Y");
+        }
+        catch (IOException x)
+        {
+            var failure = Failed(x);
+            try
+            {
+                writer.Dispose();
+            }
+            catch (IOException)
+            {
+                // The same full file, told once.
+            }
+
+            throw failure;
+        }
     }
 
     public void Write(in InputEvent e)

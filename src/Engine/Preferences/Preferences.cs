@@ -380,8 +380,14 @@ public sealed class Preferences : IDisposable
                     return;
                 }
 
-                // Let the changes of the next moments join this write; Dispose cuts the wait short and flushes itself.
-                Monitor.Wait(gate, writeDelay);
+                // Let the changes of the next moments join this write (each change pulses the gate, so
+                // wait out the whole delay); Dispose cuts the wait short and flushes itself.
+                long deadline = Environment.TickCount64 + (long)writeDelay.TotalMilliseconds;
+                for (long left = deadline - Environment.TickCount64; left > 0 && !disposed; left = deadline - Environment.TickCount64)
+                {
+                    Monitor.Wait(gate, TimeSpan.FromMilliseconds(left));
+                }
+
                 if (disposed)
                 {
                     return;
@@ -545,6 +551,30 @@ public sealed class Preferences : IDisposable
         }
 
         SetAside(fault);
+    }
+
+    /// <summary>Whether another instance holds <paramref name="dataDirectory"/> right now (a host asks before it opens the folder itself).</summary>
+    public static bool IsInUse(string dataDirectory)
+    {
+        string lockPath = Path.Combine(Path.GetFullPath(dataDirectory), LockFileName);
+        if (!File.Exists(lockPath))
+        {
+            return false;
+        }
+
+        try
+        {
+            using var probe = new FileStream(lockPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+            return false;
+        }
+        catch (IOException e) when (e.HResult == SharingViolation || e.GetType() == typeof(IOException))
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Holds prefs.lock for the life of these preferences; false when another holder has it.</summary>

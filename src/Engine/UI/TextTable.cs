@@ -55,6 +55,17 @@ public sealed class TextTable
     /// <summary>The current language's text for <paramref name="key"/> in the current runtime.</summary>
     public static string T(string key) => Runtime.Current?.Services.Get<TextTable>() is { } t ? t.Get(key) : key;
 
+    /// <summary>As <see cref="T(string)"/>, with the text to show where no tables were read at all (worlds built in code).</summary>
+    public static string T(string key, string withoutTables) =>
+        Runtime.Current?.Services.Get<TextTable>() is { } t && t.Has(key) ? t.Get(key) : withoutTables;
+
+    /// <summary>
+    /// The text for a field that holds either a key of the tables or a text of its own (story
+    /// captions, dialog lines): the key's text in the current language, else the field as it is.
+    /// </summary>
+    public static string TextOf(string keyOrText) =>
+        Runtime.Current?.Services.Get<TextTable>() is { } t && t.Has(keyOrText) ? t.Get(keyOrText) : keyOrText;
+
     public IReadOnlyDictionary<string, string>? Table(string lang) => tables.TryGetValue(lang, out var t) ? t : null;
 
     public bool Has(string key) => current?.ContainsKey(key) == true || fallback?.ContainsKey(key) == true;

@@ -135,7 +135,7 @@ public class AdStandIn : Behaviour, IHostActivity
                 close.Select();
             }
 
-            ShowCount(allowed ? 0 : interstitialCloseDelay - shownFor, "You can close this in ", "");
+            ShowCount(allowed ? 0 : interstitialCloseDelay - shownFor, TextTable.T("ads.closeIn"), "");
             return;
         }
 
@@ -146,7 +146,7 @@ public class AdStandIn : Behaviour, IHostActivity
             return;
         }
 
-        ShowCount(videoLength - shownFor, "Your reward arrives in ", "");
+        ShowCount(videoLength - shownFor, TextTable.T("ads.rewardIn"), "");
     }
 
     private void Open(Card card)
@@ -157,7 +157,7 @@ public class AdStandIn : Behaviour, IHostActivity
         blocker?.SetActive(true);
         if (title != null)
         {
-            title.text = card == Card.Video ? "Rewarded video" : "Advertisement";
+            title.text = TextTable.T(card == Card.Video ? "ads.video" : "ads.interstitial");
         }
 
         if (close != null)
@@ -171,10 +171,10 @@ public class AdStandIn : Behaviour, IHostActivity
 
         if (closeLabel != null)
         {
-            closeLabel.text = card == Card.Video ? "Skip (no reward)" : "Close";
+            closeLabel.text = TextTable.T(card == Card.Video ? "ads.skip" : "ads.close");
         }
 
-        ShowCount(card == Card.Video ? videoLength : interstitialCloseDelay, card == Card.Video ? "Your reward arrives in " : "You can close this in ", "");
+        ShowCount(card == Card.Video ? videoLength : interstitialCloseDelay, TextTable.T(card == Card.Video ? "ads.rewardIn" : "ads.closeIn"), "");
     }
 
     private void Hide()
@@ -205,7 +205,7 @@ public class AdStandIn : Behaviour, IHostActivity
         }
 
         shownSecond = s;
-        body.text = s > 0 ? prefix + s + " s" + suffix : (showing == Card.Interstitial ? "Thanks for playing Lanternfield!" : "");
+        body.text = s > 0 ? prefix + " " + s + " s" + suffix : (showing == Card.Interstitial ? TextTable.T("ads.thanks") : "");
     }
 
     private void Build()
@@ -249,7 +249,7 @@ public class AdStandIn : Behaviour, IHostActivity
         strip.color = new Color(0.95f, 0.8f, 0.3f, 1);
         strip.raycastTarget = false;
         var bannerText = Label(banner, "Label", Vector2.Zero, new Vector2(700, 60), 24);
-        bannerText.text = "Banner ad";
+        bannerText.text = TextTable.T("ads.banner");
         bannerText.color = new Color(0.1f, 0.08f, 0.12f, 1);
         banner.SetActive(false);
     }

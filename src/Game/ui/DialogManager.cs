@@ -226,7 +226,7 @@ public class DialogManager : Behaviour
 
         var copy = Instantiate(template.gameObject, Container.transform);
         currentDialogue = copy.GetComponent<TextTyper>();
-        currentDialogue?.Init(line.messages);
+        currentDialogue?.Init(TextTable.TextOf(line.messages));
         SoundManager.Instance?.PlaySfx(line.soundMessages);
     }
 

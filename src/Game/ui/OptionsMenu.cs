@@ -29,8 +29,8 @@ public class OptionsMenu : Behaviour
     private GameObject? creditsPanel;
     private Text? soundValue;
     private Text? musicValue;
-    private Image? soundFill;
-    private Image? musicFill;
+    private Slider? soundSlider;
+    private Slider? musicSlider;
     private Text? fullscreenValue;
     private Text? scaleValue;
     private Text? languageValue;
@@ -39,7 +39,7 @@ public class OptionsMenu : Behaviour
     private Text? frameTimeValue;
     private Text? deviceValue;
     private Text? rebindMessage;
-    private Button? firstOptionsButton;
+    private Selectable? firstOptionsButton;
     private Button? firstRebindButton;
     private Button? optionsBack;
     private Button? rebindBack;
@@ -151,13 +151,25 @@ public class OptionsMenu : Behaviour
         Refresh();
     }
 
-    private void SoundDown() => Step(s => s.SetSoundVolume(s.SoundVolume - 0.1f));
+    private void SoundSlid(float v)
+    {
+        float before = Settings.SoundVolume;
+        Settings.SetSoundVolume(v);
 
-    private void SoundUp() => Step(s => s.SetSoundVolume(s.SoundVolume + 0.1f));
+        // A click at each new tenth, so the player hears the effects volume as it is set.
+        if (Settings.SoundVolume != before)
+        {
+            SoundManager.Instance?.Click();
+        }
 
-    private void MusicDown() => Step(s => s.SetMusicVolume(s.MusicVolume - 0.1f));
+        Refresh();
+    }
 
-    private void MusicUp() => Step(s => s.SetMusicVolume(s.MusicVolume + 0.1f));
+    private void MusicSlid(float v)
+    {
+        Settings.SetMusicVolume(v);
+        Refresh();
+    }
 
     private void ToggleFullscreen() => Step(s => s.SetFullscreen(!s.Fullscreen));
 
@@ -318,8 +330,8 @@ public class OptionsMenu : Behaviour
         var s = Settings;
         SetText(soundValue, GameSettings.Percent(s.SoundVolume));
         SetText(musicValue, GameSettings.Percent(s.MusicVolume));
-        SetFill(soundFill, s.SoundVolume);
-        SetFill(musicFill, s.MusicVolume);
+        soundSlider?.SetValueWithoutNotify(s.SoundVolume);
+        musicSlider?.SetValueWithoutNotify(s.MusicVolume);
         SetText(fullscreenValue, TextTable.T(s.Fullscreen ? "options.on" : "options.off"));
         int scale = CurrentScale(s);
         SetText(scaleValue, (320 * scale).ToString(CultureInfo.InvariantCulture) + " x " + (180 * scale).ToString(CultureInfo.InvariantCulture));
@@ -355,14 +367,6 @@ public class OptionsMenu : Behaviour
         }
     }
 
-    private static void SetFill(Image? fill, float value)
-    {
-        if (fill?.rectTransform is { } rect)
-        {
-            rect.sizeDelta = new Vector2(200 * Math.Clamp(value, 0, 1), 20);
-        }
-    }
-
     private void Show(GameObject? panel)
     {
         if (panel == null)
@@ -392,9 +396,10 @@ public class OptionsMenu : Behaviour
         var body = optionsPanel.transform.Find("Frame")!.gameObject;
         float y = 190;
         const float Row = 52;
-        (soundValue, soundFill) = SliderRow(body, "Sound", "options.sound", y, SoundDown, SoundUp, out firstOptionsButton);
+        (soundValue, soundSlider) = SliderRow(body, "Sound", "options.sound", y, SoundSlid);
+        firstOptionsButton = soundSlider;
         y -= Row;
-        (musicValue, musicFill) = SliderRow(body, "Music", "options.music", y, MusicDown, MusicUp, out _);
+        (musicValue, musicSlider) = SliderRow(body, "Music", "options.music", y, MusicSlid);
         y -= Row;
         fullscreenValue = ToggleRow(body, "Fullscreen", "options.fullscreen", y, ToggleFullscreen);
         y -= Row;
@@ -445,6 +450,9 @@ public class OptionsMenu : Behaviour
         var cb = creditsPanel.transform.Find("Frame")!.gameObject;
         var credits = Label(cb, "Text", new Vector2(0, 10), new Vector2(800, 340), 24, TextAnchor.MiddleCenter);
         credits.key = "options.creditsText";
+
+        // Room between the lines: the Chinese glyphs fill their whole line.
+        credits.lineSpacing = 1.4f;
         credits.color = Ink;
         var creditsBack = TextButton(cb, "Back", new Vector2(0, -210), new Vector2(260, 56), "options.back", CloseCredits);
         creditsBack.isCancelButton = true;
@@ -469,25 +477,33 @@ public class OptionsMenu : Behaviour
         return blocker;
     }
 
-    private (Text Value, Image Fill) SliderRow(GameObject parent, string name, string key, float y, Action down, Action up, out Button first)
+    // A slider the pointer drags and the focus steps with left and right, a tenth at a time.
+    private (Text Value, Slider Slider) SliderRow(GameObject parent, string name, string key, float y, Action<float> changed)
     {
         RowLabel(parent, name, key, y);
-        first = TextButton(parent, name + " Down", new Vector2(20, y), new Vector2(52, 44), "", down);
-        first.GetComponentInChildren<Text>()!.text = "-";
-        var track = Child(parent, name + " Bar", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(160, y), new Vector2(200, 20));
+        var track = Child(parent, name + " Slider", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(160, y), new Vector2(332, 28));
         var trackImage = track.AddComponent<Image>();
         trackImage.color = new Color(0.23f, 0.22f, 0.34f, 1);
-        trackImage.raycastTarget = false;
-        var fill = Child(track, "Fill", new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(200, 20));
-        fill.GetComponent<RectTransform>()!.pivot = new Vector2(0, 0.5f);
+        var fill = Child(track, "Fill", Vector2.Zero, new Vector2(1, 1), Vector2.Zero, Vector2.Zero);
         var fillImage = fill.AddComponent<Image>();
         fillImage.color = new Color(0.96f, 0.6f, 0.23f, 1);
         fillImage.raycastTarget = false;
-        var plus = TextButton(parent, name + " Up", new Vector2(300, y), new Vector2(52, 44), "", up);
-        plus.GetComponentInChildren<Text>()!.text = "+";
-        var value = Label(parent, name + " Value", new Vector2(400, y), new Vector2(110, 40), 24, TextAnchor.MiddleLeft);
+        var handle = Child(track, "Handle", new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(20, 40));
+        var handleImage = handle.AddComponent<Image>();
+        handleImage.sprite = SpriteNamed("ui/button");
+        handleImage.type = ImageType.Sliced;
+        handleImage.raycastTarget = false;
+        var slider = track.AddComponent<Slider>();
+        slider.targetGraphic = trackImage;
+        slider.fillRect = fill.GetComponent<RectTransform>();
+        slider.handleRect = handle.GetComponent<RectTransform>();
+        slider.minValue = 0;
+        slider.maxValue = 1;
+        slider.SetValueWithoutNotify(1);
+        slider.onValueChanged.AddListener(changed);
+        var value = Label(parent, name + " Value", new Vector2(412, y), new Vector2(110, 40), 24, TextAnchor.MiddleLeft);
         value.color = Ink;
-        return (value, fillImage);
+        return (value, slider);
     }
 
     private Text StepRow(GameObject parent, string name, string key, float y, Action down, Action up)

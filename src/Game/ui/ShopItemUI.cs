@@ -89,7 +89,7 @@ public class ShopItemUI : Behaviour
         if (priceTxt != null)
         {
             priceTxt.text = lives ? price.ToString(inv)
-                : itemType == ITEM_TYPE.watchVideo ? "FREE"
+                : itemType == ITEM_TYPE.watchVideo ? TextTable.T("shop.free", "FREE")
                 : "$" + price.ToString(inv);
         }
 

@@ -73,7 +73,7 @@ public class StoryComic : Behaviour
 
             if (textTyper != null)
             {
-                textTyper.Reset(panel.message);
+                textTyper.Reset(TextTable.TextOf(panel.message));
             }
 
             if (anim != null)

@@ -86,7 +86,8 @@ public class ShippedContentTests
 
         run.StepSeconds(16);
         Assert.All(comic.sceneDatas, d => Assert.True(d.activeObj!.activeSelf));
-        Assert.Equal(comic.sceneDatas[3].message, comic.textTyper!.text!.text);
+        Assert.Equal(TextTable.TextOf(comic.sceneDatas[3].message), comic.textTyper!.text!.text);
+        Assert.StartsWith("At last every lantern", comic.textTyper.text.text, StringComparison.Ordinal);
         Assert.True(run.Errors().Count == 0, string.Join("\n", run.Errors()));
         Assert.True(run.StepUntil(() => SceneManager.GetActiveScene().name == "MainMenu", 60 * 8), "the comic ends on the home screen");
     }

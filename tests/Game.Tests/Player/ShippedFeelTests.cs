@@ -29,9 +29,11 @@ public class ShippedFeelTests
     }
 
     [Theory]
-    [InlineData(4.5f, true)]
-    [InlineData(6f, false)]
-    public void A_running_jump_from_the_edge_clears_a_gap_of_four_and_a_half_units(float gap, bool clears)
+    [InlineData(4.5f, 0, true)] // from the last step on the ground
+    [InlineData(5f, 4, true)] // a few frames past the edge: coyote time carries it
+    [InlineData(5f, 0, false)]
+    [InlineData(6f, 4, false)]
+    public void A_running_jump_clears_a_gap_of_about_five_units(float gap, int framesPastTheEdge, bool clears)
     {
         // Ground to x 0, a gap, ground again; a pit below.
         using var w = new ShippedCharacterWorld(
@@ -43,9 +45,18 @@ public class ShippedFeelTests
                 PlayerWorld.Box("Far", new Vector2(gap + 25, -0.5f), new Vector2(50, 1), GameLayers.Platform);
             }).Play();
         w.Player.MoveRight();
-        // The last grounded frame before the body's back edge passes the edge.
-        Assert.True(w.Run.StepUntil(() => w.Mover.bottomLeft.X > -0.12f, 600), "reaches the edge");
-        Assert.True(w.Mover.below);
+        if (framesPastTheEdge == 0)
+        {
+            // The last grounded frame before the body's back edge passes the edge.
+            Assert.True(w.Run.StepUntil(() => w.Mover.bottomLeft.X > -0.12f, 600), "reaches the edge");
+            Assert.True(w.Mover.below);
+        }
+        else
+        {
+            Assert.True(w.Run.StepUntil(() => !w.Mover.below, 600), "runs off the edge");
+            w.Step(framesPastTheEdge - 1);
+        }
+
         w.Player.Jump();
         w.Step(3);
         w.Run.StepUntil(() => w.Mover.below || w.Feet < -1, 120);

@@ -46,7 +46,7 @@ public partial class StringTableTests
 
         foreach (var file in Directory.GetFiles(Path.Combine(Root, "..", "src", "Game"), "*.cs", SearchOption.AllDirectories))
         {
-            foreach (Match m in Regex.Matches(File.ReadAllText(file), "TextTable\\.T\\(\"([^\"]+)\"\\)|key = \"([^\"]+)\"|\"(options|hud|shop|start|menu)\\.[A-Za-z]+\""))
+            foreach (Match m in Regex.Matches(File.ReadAllText(file), "TextTable\\.T\\(\"([^\"]+)\"[,)]|key = \"([^\"]+)\"|\"(options|hud|shop|start|menu)\\.[A-Za-z]+\""))
             {
                 string k = m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Success ? m.Groups[2].Value : m.Value.Trim('"');
                 if (!k.EndsWith('.'))

@@ -3,10 +3,10 @@ namespace Lanternfield.Desktop.Tests;
 public sealed class CommandLineTests
 {
     [Fact]
-    public void Headless_demo_runs_its_frames_and_exits_0_with_a_trace_of_nulls_for_draw_calls()
+    public void Headless_run_of_a_level_runs_its_frames_and_exits_0_with_a_trace_of_nulls_for_draw_calls()
     {
         string trace = ProgramRunner.TempFile("headless.jsonl");
-        var (code, _, err) = ProgramRunner.Run(false, "--headless", "--scene", "Demo", "--frames", "120", "--fixed-step", "--trace", trace);
+        var (code, _, err) = ProgramRunner.Run(false, "--headless", "--content", ShowcaseWindowTests.Content, "--scene", "Showcase", "--frames", "120", "--fixed-step", "--trace", trace);
         Assert.True(code == 0, $"exit {code}: {err}");
         var lines = ProgramRunner.ReadTrace(trace);
         Assert.Equal(120, lines.Count);

@@ -70,14 +70,27 @@ public sealed class LiveRecordingTests
         string data = Directory.CreateTempSubdirectory("lanternfield-live-").FullName;
         string script = ProgramRunner.TempFile("live.sh");
 
-        // The keys go in once the window is up: a run to the right with a jump, well inside the 900 frames.
-        File.WriteAllText(script, $"""
-            dotnet '{ProgramRunner.ProgramPath}' --scene 'Level 1' --mute --frames 900 --record '{recording}' --trace '{live}' --data-dir '{data}' &
+        // The keys go in once the window is up; a key the window missed (it had no focus yet, on a
+        // busy machine) is typed again until the recording, written event by event, shows it.
+        File.WriteAllText(script, $$"""
+            dotnet '{{ProgramRunner.ProgramPath}}' --scene 'Level 1' --mute --frames 1500 --record '{{recording}}' --trace '{{live}}' --data-dir '{{data}}' &
             PID=$!
             WID=$(xdotool search --sync --name '^Lanternfield$' | head -1)
             sleep 3
-            xdotool windowfocus --sync "$WID" 2>/dev/null
-            xdotool keydown Right; sleep 1; xdotool keydown space; sleep 0.3; xdotool keyup space; sleep 0.5; xdotool keyup Right
+            type() {
+              for try in 1 2 3 4 5 6 7 8 9 10; do
+                xdotool windowfocus --sync "$WID" 2>/dev/null
+                xdotool $1 $2
+                sleep 0.5
+                grep -q "$3" '{{recording}}' && return
+                if [ "$1" = keydown ]; then xdotool keyup $2; else xdotool keydown $2; fi
+              done
+            }
+            type keydown Right 'press <Keyboard>/rightArrow'
+            sleep 1
+            type keydown space 'press <Keyboard>/space'
+            type keyup space 'release <Keyboard>/space'
+            type keyup Right 'release <Keyboard>/rightArrow'
             wait $PID
             """);
         var psi = new System.Diagnostics.ProcessStartInfo("xvfb-run", ["-a", "-s", ProgramRunner.ScreenArguments, "bash", script]) { RedirectStandardError = true, RedirectStandardOutput = true };
@@ -91,10 +104,9 @@ public sealed class LiveRecordingTests
         }
 
         var events = File.ReadAllLines(recording).Where(l => !l.StartsWith('#')).ToList();
-        Assert.True(events.Count == 4, "recorded:\n" + string.Join("\n", events));
-        Assert.Contains(events, e => e.EndsWith("press <Keyboard>/space", StringComparison.Ordinal));
+        Assert.True(events.Exists(e => e.EndsWith("press <Keyboard>/space", StringComparison.Ordinal)) && events.Exists(e => e.EndsWith("release <Keyboard>/rightArrow", StringComparison.Ordinal)), "recorded:\n" + string.Join("\n", events));
 
-        var (code, _, error) = ProgramRunner.Run(false, "--headless", "--scene", "Level 1", "--fixed-step", "--frames", "900", "--input", recording, "--trace", replayed);
+        var (code, _, error) = ProgramRunner.Run(false, "--headless", "--scene", "Level 1", "--fixed-step", "--frames", "1500", "--input", recording, "--trace", replayed);
         Assert.True(code == 0, $"exit {code}: {error}");
         static string[] Lines(string f) => File.ReadAllLines(f).Select(l => System.Text.RegularExpressions.Regex.Replace(l, "\"drawCalls\":[^,]*,", "")).ToArray();
         Assert.Equal(Lines(live), Lines(replayed));

@@ -1,7 +1,7 @@
 using Lanternfield.Bake;
 using Lanternfield.Engine;
 
-// Bakes art that other tools need as files: each Tiled tileset's image and .tsj. With
+// Bakes art that other tools need as files: each tile set's Tiled tileset image and .tsj. With
 // --contact-sheet FILE it also writes every sprite (and the font) at x4 for a look-over.
 string? content = null;
 string? sheet = null;
@@ -68,11 +68,11 @@ try
         }
     }
 
-    foreach (var set in TilesetBaker.Sets)
+    foreach (string set in TilesetBaker.Sets)
     {
         var (image, tileset) = TilesetBaker.Bake(art, set);
-        string imagePath = Path.Combine(root, set.ImagePath);
-        string tilesetPath = Path.Combine(root, set.TilesetPath);
+        string imagePath = Path.Combine(root, TilesetBaker.ImagePathOf(set));
+        string tilesetPath = Path.Combine(root, TilesetBaker.TilesetPathOf(set));
         Directory.CreateDirectory(Path.GetDirectoryName(imagePath)!);
         Directory.CreateDirectory(Path.GetDirectoryName(tilesetPath)!);
         PngCodec.Save(image, imagePath);

@@ -115,11 +115,10 @@ internal sealed class GameSession : IDisposable, IInputSink
 
         var art = runtime.Services.Get<ArtLibrary>() ?? throw new UsageException($"'{contentRoot}' has no art folder");
         var font = runtime.Services.Get<BitmapFont>() ?? throw new UsageException($"'{contentRoot}' has no font folder");
-        foreach (var set in TilesetBaker.Sets)
+        foreach (string set in TilesetBaker.Sets)
         {
             TilesetLibrary.Of(runtime).Register(TerrainTileset(art, set));
         }
-
         var ui = UIEventSystem.For(runtime);
         ui.Font = font;
 
@@ -138,8 +137,6 @@ internal sealed class GameSession : IDisposable, IInputSink
         ui.FocusColor = new Color(45 / 255f, 94 / 255f, 166 / 255f, 1f);
         AudioMixer.For(runtime).Muted = options.Mute;
         Resize(runtime, options.WindowWidth, options.WindowHeight);
-
-        DemoScene.Register(runtime, art);
 
         TraceWriter? trace = null;
         if (options.TraceFile != null)
@@ -200,19 +197,23 @@ internal sealed class GameSession : IDisposable, IInputSink
         UIEventSystem.For(runtime).SetScreenSize(width, height);
     }
 
-    /// <summary>A terrain tileset's tiles in the order of its Tiled tileset (tile id 1 is Tiled's local id 0), named as Tiled names it.</summary>
-    public static Tileset TerrainTileset(ArtLibrary art, TerrainSet set)
+    /// <summary>The terrain tiles in the order of the Tiled tileset: tile id 1 is Tiled's local id 0.</summary>
+    public static Tileset TerrainTileset(ArtLibrary art) => TerrainTileset(art, "tiles");
+
+    /// <summary>The tiles of one set (see <see cref="TilesetBaker.Sets"/>), named after the set.</summary>
+    public static Tileset TerrainTileset(ArtLibrary art, string set)
     {
+        string prefix = set + "/";
         var tiles = new List<Sprite?>();
         foreach (var f in art.Frames)
         {
-            if (f.Name.StartsWith(set.Prefix, StringComparison.Ordinal))
+            if (f.Name.StartsWith(prefix, StringComparison.Ordinal))
             {
                 tiles.Add(art.Get(f.Name));
             }
         }
 
-        return new Tileset(set.Name, tiles);
+        return new Tileset(set, tiles);
     }
 
     private void LoadFirstScene()

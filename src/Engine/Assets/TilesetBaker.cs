@@ -4,10 +4,9 @@ using System.Text;
 namespace Lanternfield.Engine;
 
 /// <summary>
-/// Lays the terrain tiles of one tileset (sprites "tiles/*" for the first world, "sky/*" for the
-/// sky, in file order) on a grid image for Tiled and writes a matching Tiled JSON tileset. Each
-/// tile carries a "name" property with its sprite name, which is how levels map Tiled tile ids
-/// back to our sprites.
+/// Lays the terrain tiles of one set (sprites "tiles/*" or "cave/*", in file order) on a grid image
+/// for Tiled and writes a matching Tiled JSON tileset named after the set. Each tile carries a
+/// "name" property with its sprite name, which is how levels map Tiled tile ids back to our sprites.
 /// </summary>
 public static class TilesetBaker
 {
@@ -15,25 +14,28 @@ public static class TilesetBaker
     public const string TilePrefix = "tiles/";
     public const int Columns = 8;
 
-    /// <summary>Committed outputs of the first tileset, relative to the content root.</summary>
+    /// <summary>The tile sets, one per world's look: each is its art file's name and its tileset's name.</summary>
+    public static readonly string[] Sets = ["tiles", "cave", "sky"];
+
+    /// <summary>Committed outputs of the first set, relative to the content root.</summary>
     public const string ImagePath = "art/baked/tiles.png";
     public const string TilesetPath = "levels/tiles.tsj";
 
-    /// <summary>Every terrain tileset the levels may use; a level's tile layer names one by its Tiled name.</summary>
-    public static readonly IReadOnlyList<TerrainSet> Sets =
-    [
-        new("tiles", TilePrefix),
-        new("sky", "sky/"),
-    ];
+    /// <summary>The baked image of a set, relative to the content root.</summary>
+    public static string ImagePathOf(string set) => $"art/baked/{set}.png";
 
-    public static (PixelImage Image, string Tileset) Bake(ArtLibrary art) => Bake(art, Sets[0]);
+    /// <summary>The Tiled tileset of a set, relative to the content root.</summary>
+    public static string TilesetPathOf(string set) => $"levels/{set}.tsj";
 
-    public static (PixelImage Image, string Tileset) Bake(ArtLibrary art, TerrainSet set)
+    public static (PixelImage Image, string Tileset) Bake(ArtLibrary art) => Bake(art, "tiles");
+
+    public static (PixelImage Image, string Tileset) Bake(ArtLibrary art, string set)
     {
+        string prefix = set + "/";
         var tiles = new List<PixelArtFrame>();
         foreach (var f in art.Frames)
         {
-            if (f.Name.StartsWith(set.Prefix, StringComparison.Ordinal))
+            if (f.Name.StartsWith(prefix, StringComparison.Ordinal))
             {
                 if (f.Image.Width != TileSize || f.Image.Height != TileSize)
                 {
@@ -46,7 +48,7 @@ public static class TilesetBaker
 
         if (tiles.Count == 0)
         {
-            throw new ContentException($"no sprites named {set.Prefix}* to bake");
+            throw new ContentException($"no sprites named {prefix}* to bake");
         }
 
         int columns = Math.Min(Columns, tiles.Count);
@@ -58,14 +60,14 @@ public static class TilesetBaker
         }
 
         // The tileset lives in content/levels, the image in content/art/baked.
-        string imageRelative = Path.GetRelativePath(Path.GetDirectoryName(set.TilesetPath)!, set.ImagePath).Replace('\\', '/');
+        string imageRelative = Path.GetRelativePath(Path.GetDirectoryName(TilesetPathOf(set))!, ImagePathOf(set)).Replace('\\', '/');
         var sb = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
         sb.Append("{\n");
         sb.Append("  \"type\": \"tileset\",\n");
         sb.Append("  \"version\": \"1.10\",\n");
         sb.Append("  \"tiledversion\": \"1.10.2\",\n");
-        sb.Append(inv, $"  \"name\": \"{set.Name}\",\n");
+        sb.Append(inv, $"  \"name\": \"{set}\",\n");
         sb.Append(inv, $"  \"tilewidth\": {TileSize},\n");
         sb.Append(inv, $"  \"tileheight\": {TileSize},\n");
         sb.Append(inv, $"  \"tilecount\": {tiles.Count},\n");

@@ -26,9 +26,9 @@ internal sealed class SessionPlay : IDisposable
     private readonly DirectoryInfo data = Directory.CreateTempSubdirectory("lanternfield-route-");
 
     /// <summary>Opens the level on its start panel and runs until play begins.</summary>
-    public SessionPlay(string scene, string? contentDirectory = null)
+    public SessionPlay(string scene, string? contentDirectory = null, AdsMode ads = AdsMode.Rewarded)
     {
-        var options = new DesktopOptions { Scene = scene, Headless = true, FixedStep = true, Seed = 1, DataDirectory = data.FullName, ContentDirectory = contentDirectory, Mute = true };
+        var options = new DesktopOptions { Scene = scene, Headless = true, FixedStep = true, Seed = 1, DataDirectory = data.FullName, ContentDirectory = contentDirectory, Mute = true, Ads = ads };
         Session = GameSession.Create(options, drawing: false);
         replay.Append(CultureInfo.InvariantCulture, $"# {scene}: from the start panel to the goal\n");
         Assert.True(StepUntil(() => GameManager.Instance?.State == GameManager.GameState.Playing, 600), "play never began");

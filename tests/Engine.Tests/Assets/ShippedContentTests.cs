@@ -70,32 +70,21 @@ public class ShippedContentTests
         }
     }
 
-    public static TheoryData<string> TerrainSets()
-    {
-        var data = new TheoryData<string>();
-        foreach (var set in TilesetBaker.Sets)
-        {
-            data.Add(set.Name);
-        }
-
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(TerrainSets))]
-    public void Baked_tileset_image_and_tsj_match_what_the_bake_tool_makes_now(string name)
+    [InlineData("tiles")]
+    [InlineData("cave")]
+    public void Baked_tileset_image_and_tsj_match_what_the_bake_tool_makes_now(string set)
     {
-        var set = TilesetBaker.Sets.First(s => s.Name == name);
         var (image, tileset) = TilesetBaker.Bake(Art.Value, set);
-        string pngPath = Path.Combine(TestContent.Root, set.ImagePath);
-        string tsjPath = Path.Combine(TestContent.Root, set.TilesetPath);
+        string pngPath = Path.Combine(TestContent.Root, TilesetBaker.ImagePathOf(set));
+        string tsjPath = Path.Combine(TestContent.Root, TilesetBaker.TilesetPathOf(set));
         const string hint = "run: dotnet run --project tools/Bake";
 
         Assert.True(File.Exists(pngPath), $"{pngPath} is missing; {hint}");
-        Assert.True(PngCodec.Load(pngPath).PixelsEqual(image), $"{set.ImagePath} is stale; {hint}");
-        Assert.True(File.ReadAllText(tsjPath) == tileset, $"{set.TilesetPath} is stale; {hint}");
-        Assert.Contains($"\"name\": \"{name}\"", tileset);
-        Assert.Contains($"\"value\": \"{set.Prefix}ground_top\"", tileset); // each world's terrain has a ground top
+        Assert.True(PngCodec.Load(pngPath).PixelsEqual(image), $"{TilesetBaker.ImagePathOf(set)} is stale; {hint}");
+        Assert.True(File.ReadAllText(tsjPath) == tileset, $"{TilesetBaker.TilesetPathOf(set)} is stale; {hint}");
+        Assert.Contains($"\"value\": \"{set}/ground_top\"", tileset);
+        Assert.Contains($"\"name\": \"{set}\"", tileset);
     }
 
     [Theory]

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Lanternfield.Engine;
+using Lanternfield.Game;
 
-namespace Lanternfield.Game;
+namespace Lanternfield.Desktop;
 
 /// <summary>
 /// Shows ads as in-window cards where the host has no ad network (the desktop build). An
@@ -12,7 +13,7 @@ namespace Lanternfield.Game;
 /// are in real seconds, since the continue panel freezes game time while a video plays. The cards
 /// sit on their own canvas above every other one and keep pointers from what lies beneath.
 /// </summary>
-public class AdStandIn : Behaviour, IHostActivity
+internal sealed class AdStandIn : Behaviour, IHostActivity
 {
     /// <summary>Real seconds before an interstitial can be closed.</summary>
     public float interstitialCloseDelay = 2f;

@@ -42,9 +42,9 @@ public sealed class MapShopWindowTests
     [WindowFact]
     public void The_shop_refuses_the_scout_without_the_coins_and_re_equips_the_first_character_with_an_ad()
     {
-        // Shop, the scout's buy button (300 coins of the 100 a fresh install has, as in the levels), the message's OK,
+        // Shop, the scout's buy button (300 coins of the 100 a fresh install has, as in the levels; the middle of three cards), the message's OK,
         // the first card. Opening the shop is an ad moment of its own.
-        var lines = Run(90, "20 click 370 590\n40 click 840 455\n60 click 640 430\n70 click 440 320\n");
+        var lines = Run(90, "20 click 370 590\n40 click 640 455\n60 click 640 430\n70 click 280 320\n");
         Assert.Equal("Shop", Panels(lines[25]));
         Assert.Equal("TableScreenAd", lines.Find(l => Panels(l) == "Shop").GetProperty("ads").GetString());
         Assert.Equal("TableScreenAd", lines[40].GetProperty("ads").GetString());

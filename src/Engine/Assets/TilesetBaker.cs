@@ -15,7 +15,7 @@ public static class TilesetBaker
     public const int Columns = 8;
 
     /// <summary>The tile sets, one per world's look: each is its art file's name and its tileset's name.</summary>
-    public static readonly string[] Sets = ["tiles", "cave"];
+    public static readonly string[] Sets = ["tiles", "cave", "sky"];
 
     /// <summary>Committed outputs of the first set, relative to the content root.</summary>
     public const string ImagePath = "art/baked/tiles.png";

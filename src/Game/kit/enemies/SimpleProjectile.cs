@@ -34,6 +34,9 @@ public class SimpleProjectile : Behaviour, ICanTakeDamage
     /// <summary>Turns the sprite to face the flight direction.</summary>
     public bool rotateToDirection = true;
 
+    /// <summary>The kind of shot: an enemy hit by a <c>Shocking</c> one is shocked, an <c>Explosion</c> one blows up.</summary>
+    public BulletFeature bulletFeature = BulletFeature.Normal;
+
     [NonSerialized]
     public GameObject? Owner;
 
@@ -164,7 +167,14 @@ public class SimpleProjectile : Behaviour, ICanTakeDamage
         if (grenade == null)
         {
             var receiver = hit.collider!.gameObject.GetComponent<ICanTakeDamage>();
-            receiver?.TakeDamage(Damage, Vector2.Zero, gameObject, new Vector3(hit.point, 0));
+            if (bulletFeature != BulletFeature.Normal && receiver is Enemy enemy)
+            {
+                enemy.TakeDamage(Damage, Vector2.Zero, gameObject, hit.point, bulletFeature);
+            }
+            else
+            {
+                receiver?.TakeDamage(Damage, Vector2.Zero, gameObject, new Vector3(hit.point, 0));
+            }
         }
 
         End();

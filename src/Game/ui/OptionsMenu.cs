@@ -544,17 +544,8 @@ public class OptionsMenu : Behaviour
         return button;
     }
 
-    private static GameObject Child(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, worldPositionStays: false);
-        var rt = go.AddComponent<RectTransform>();
-        rt.anchorMin = anchorMin;
-        rt.anchorMax = anchorMax;
-        rt.anchoredPosition = position;
-        rt.sizeDelta = size;
-        return go;
-    }
+    private static GameObject Child(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size) =>
+        UIObjects.Child(parent, name, anchorMin, anchorMax, position, size);
 
     private static Text Label(GameObject parent, string name, Vector2 position, Vector2 size, int fontSize, TextAnchor alignment)
     {

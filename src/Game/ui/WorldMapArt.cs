@@ -153,15 +153,6 @@ public class WorldMapArt : Behaviour
     private bool Inside(Vector2 point, Vector2 centre, Vector2 size) =>
         MathF.Abs(point.X - centre.X) < (size.X / 2) + (dotSize / 2) && MathF.Abs(point.Y - centre.Y) < (size.Y / 2) + (dotSize / 2);
 
-    private static GameObject Child(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, worldPositionStays: false);
-        var rt = go.AddComponent<RectTransform>();
-        rt.anchorMin = anchorMin;
-        rt.anchorMax = anchorMax;
-        rt.anchoredPosition = position;
-        rt.sizeDelta = size;
-        return go;
-    }
+    private static GameObject Child(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size) =>
+        UIObjects.Child(parent, name, anchorMin, anchorMax, position, size);
 }

@@ -7,9 +7,10 @@ namespace Lanternfield.Game;
 /// A walker-family enemy that does not die at its first defeat: it hides in its shell and sits
 /// still for <see cref="hideTime"/> seconds, then comes out with its hits (or health) back.
 /// Beaten again while it hides, or caught by a grenade, it dies for good. Its animator gets the
-/// bool "isHiding", the trigger "hit", the bool "isDead" and the float "speed".
+/// bool "isHiding" besides what every simple monster's gets (the trigger "hit", the bool "isDead"
+/// and the float "speed").
 /// </summary>
-public class SnailEnemy : EnemyAI
+public class SnailEnemy : SimpleMonster
 {
     /// <summary>Seconds it stays in its shell.</summary>
     public float hideTime = 3f;
@@ -21,29 +22,8 @@ public class SnailEnemy : EnemyAI
 
     public AudioClip? comeOutSound;
 
-    /// <summary>Found on the object when empty.</summary>
-    public Animator? anim;
-
     /// <summary>True while it is in its shell.</summary>
     public bool isHiding => isSocking;
-
-    protected override void Start()
-    {
-        base.Start();
-        anim ??= GetComponent<Animator>();
-    }
-
-    protected override void LateUpdate()
-    {
-        base.LateUpdate();
-        anim?.SetFloat("speed", MathF.Abs(velocity.X));
-    }
-
-    protected override void HitEvent()
-    {
-        base.HitEvent();
-        anim?.SetTrigger("hit");
-    }
 
     protected override void Dead()
     {

@@ -265,6 +265,10 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
             traceOwed = false;
             frameToDraw = false;
             SuppressDraw();
+
+            // The batch took longer than a tick: without this, a fixed-step clock would skip the
+            // draws of the next frames to catch up.
+            ResetElapsedTime();
         }
 
         base.Update(gameTime);

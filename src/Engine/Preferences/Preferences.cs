@@ -425,27 +425,20 @@ public sealed class Preferences : IDisposable
             try
             {
                 Directory.CreateDirectory(DataDirectory);
-                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                AtomicFile.Write(FilePath, temp, stream =>
                 {
-                    using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                    using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+                    json.WriteStartObject();
+                    json.WriteNumber(ChecksumKey, Checksum(snapshot));
+                    var keys = new List<string>(snapshot.Keys);
+                    keys.Sort(StringComparer.Ordinal);
+                    foreach (var key in keys)
                     {
-                        json.WriteStartObject();
-                        json.WriteNumber(ChecksumKey, Checksum(snapshot));
-                        var keys = new List<string>(snapshot.Keys);
-                        keys.Sort(StringComparer.Ordinal);
-                        foreach (var key in keys)
-                        {
-                            json.WriteNumber(key, snapshot[key]);
-                        }
-
-                        json.WriteEndObject();
+                        json.WriteNumber(key, snapshot[key]);
                     }
 
-                    stream.Flush(flushToDisk: true);
-                }
-
-                File.Move(temp, FilePath, overwrite: true);
-                DirectorySync.Sync(DataDirectory);
+                    json.WriteEndObject();
+                });
                 lock (gate)
                 {
                     savedVersion = Math.Max(savedVersion, writing);
@@ -598,16 +591,9 @@ public sealed class Preferences : IDisposable
 
     private void SetAside(string fault)
     {
-        string stamp = clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = FilePath + ".corrupt-" + stamp;
-        for (int n = 1; File.Exists(target); n++)
-        {
-            target = FilePath + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        }
-
         try
         {
-            File.Move(FilePath, target);
+            string target = AtomicFile.SetAside(FilePath, clock());
             Log.Warning($"Preferences '{FilePath}' were unreadable ({fault}); moved them to '{target}' and started from defaults.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

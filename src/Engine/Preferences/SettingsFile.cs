@@ -202,29 +202,15 @@ public sealed class SettingsFile
         try
         {
             Directory.CreateDirectory(DataDirectory);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            AtomicFile.Write(FilePath, temp, stream =>
             {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
-                {
-                    values.WriteTo(writer);
-                }
-
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temp, FilePath, overwrite: true);
+                using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+                values.WriteTo(writer);
+            });
             writeFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException)
-            {
-            }
-
             if (!writeFailed)
             {
                 writeFailed = true;
@@ -306,16 +292,9 @@ public sealed class SettingsFile
 
     private void SetAside(string fault)
     {
-        string stamp = clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = FilePath + ".corrupt-" + stamp;
-        for (int n = 1; File.Exists(target); n++)
-        {
-            target = FilePath + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        }
-
         try
         {
-            File.Move(FilePath, target);
+            string target = AtomicFile.SetAside(FilePath, clock());
             Log.Error($"The options '{FilePath}' were unreadable ({fault}); moved them to '{target}' and started from the defaults.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

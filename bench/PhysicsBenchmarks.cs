@@ -75,7 +75,7 @@ public class RaycastBenchmarks
     {
         Runtime.Current = runner.Runtime;
         float sum = 0;
-        int mask = LayerMask.GetMask("Platform");
+        int mask = 1 << GameLayers.Platform;
         for (int i = 0; i < Rays; i++)
         {
             var hit = Physics2D.Raycast(origins[i], directions[i], 10, mask);
@@ -153,7 +153,7 @@ public class MoverBenchmarks
             go.transform.position = new Vector3(2 + (i * 0.79f), 12 + (i % 7), 0);
             go.AddComponent<BoxCollider2D>().size = new Vector2(0.8f, 1f);
             var m = go.AddComponent<CollisionMover>();
-            m.solidMask = LayerMask.GetMask("Platform");
+            m.solidMask = 1 << GameLayers.Platform;
             movers[i] = m;
             velocity[i] = new Vector2(i % 2 == 0 ? 3 : -3, 0);
         }

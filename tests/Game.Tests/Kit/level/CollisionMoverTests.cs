@@ -17,7 +17,7 @@ public sealed class CollisionMoverTests : IDisposable
         go.transform.position = new Vector3(pos, 0);
         go.AddComponent<BoxCollider2D>().size = size ?? new Vector2(0.8f, 1f);
         var m = go.AddComponent<CollisionMover>();
-        m.solidMask = LayerMask.GetMask("Platform");
+        m.solidMask = 1 << GameLayers.Platform;
         return m;
     }
 

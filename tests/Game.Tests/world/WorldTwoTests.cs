@@ -12,6 +12,7 @@ public class WorldTwoTests
         { "Level 7", ["EnemySpider", "Miner", "SmartFallingStone", "TriggerObstacles", "Teleport", "PlatformController", "DialogTrigger", "TreasureChest"] },
         { "Level 8", ["FishAI", "FishJumper", "MonsterUpDown", "EnemyGrounded", "GiveDamageToTarget", "LaserObstacle", "WheelRotation", "SpeedItem"] },
         { "Level 9", ["BOSS_BOMMERANG", "BOSS_TRIGGER", "EnemySpider", "FishAI", "PlatformController"] },
+        { "Level 12", ["BOSS_STONE", "BOSS_TRIGGER", "EnemySpider", "FishAI", "PlatformController", "SmartFallingStone", "TriggerObstacles"] },
     };
 
     [Theory]
@@ -45,7 +46,7 @@ public class WorldTwoTests
         }
 
         bool boss = GameManager.Instance!.levelType == LEVELTYPE.BossFight;
-        Assert.Equal(level == "Level 9", boss);
+        Assert.Equal(level is "Level 9" or "Level 12", boss);
         if (boss)
         {
             var trigger = EngineObject.FindObjectOfType<BOSS_TRIGGER>()!;

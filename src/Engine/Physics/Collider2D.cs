@@ -96,6 +96,13 @@ public abstract class Collider2D : Component
     /// <summary>Adds this shape's fixtures to a body; <paramref name="toBody"/> maps object-local points to body-local ones.</summary>
     internal abstract void CreateFixtures(Body target, Matrix3x2 toBody, Vector3 scale);
 
+    /// <summary>
+    /// Moves this shape's existing fixtures to a new scale or shape fields in place, as
+    /// <see cref="CreateFixtures"/> would make them; false when this kind of shape cannot (it is
+    /// then built anew).
+    /// </summary>
+    internal virtual bool Reshape(Matrix3x2 toBody, Vector3 scale) => false;
+
     /// <summary>True when a shape field changed since the fixtures were made.</summary>
     internal abstract bool ShapeChanged();
 

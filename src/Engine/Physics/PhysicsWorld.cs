@@ -1,5 +1,8 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -242,10 +245,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             target = rb.body!;
             c.ownsBody = false;
-            var rt = rb.transform;
-            float rel = (t.eulerAngles.Z - rt.eulerAngles.Z) * (MathF.PI / 180f);
-            var local = rt.InverseTransformPoint(t.position) * rt.lossyScale;
-            toBody = Matrix3x2.CreateScale(scale.X, scale.Y) * Matrix3x2.CreateRotation(rel) * Matrix3x2.CreateTranslation(local.X, local.Y);
+            toBody = ToBodyMatrix(t, rb.transform, scale);
         }
         else
         {
@@ -282,6 +282,102 @@ public sealed partial class PhysicsWorld : IDisposable
             ApplyMass(rb);
         }
     }
+
+    // Object-local points to the body's local frame, for a shape on a child of the body's object (or on it).
+    private static Matrix3x2 ToBodyMatrix(Transform t, Transform bodyTransform, Vector3 scale)
+    {
+        float rel = (t.eulerAngles.Z - bodyTransform.eulerAngles.Z) * (MathF.PI / 180f);
+        var local = bodyTransform.InverseTransformPoint(t.position) * bodyTransform.lossyScale;
+        return Matrix3x2.CreateScale(scale.X, scale.Y) * Matrix3x2.CreateRotation(rel) * Matrix3x2.CreateTranslation(local.X, local.Y);
+    }
+
+    /// <summary>
+    /// Fits a shape's existing fixtures to a new scale or size where the kind of shape allows it
+    /// (boxes and circles: a flip, a death shrink, a grown hit box), so nothing is built anew. The
+    /// body, the fixtures and their contacts stay; the mass, the broad-phase boxes and the cached
+    /// distance proxies follow. False when the shape must be built again instead.
+    /// </summary>
+    private bool Reshape(Collider2D c)
+    {
+        var body = c.body;
+        if (body == null || c.fixtures.Count == 0 || c.builtLayer < 0)
+        {
+            return false;
+        }
+
+        var t = c.transform;
+        var scale = t.lossyScale;
+        var rb = c.rigidbodyLink;
+        if (FindBody(c) != rb || (rb == null) != c.ownsBody)
+        {
+            return false;
+        }
+
+        var toBody = rb != null ? ToBodyMatrix(t, rb.transform, scale) : Matrix3x2.CreateScale(scale.X, scale.Y);
+        if (!c.Reshape(toBody, scale))
+        {
+            return false;
+        }
+
+        for (int i = 0; i < c.fixtures.Count; i++)
+        {
+            ref var proxy = ref CollectionsMarshal.GetValueRefOrNullRef(proxyOf, c.fixtures[i]);
+            if (!Unsafe.IsNullRef(ref proxy))
+            {
+                RefitProxy(ref proxy, c.fixtures[i].Shape);
+            }
+        }
+
+        c.RememberShape();
+        c.builtScale = scale;
+        c.boundRadius = BoundRadius(c);
+        if (rb != null)
+        {
+            ApplyMass(rb);
+            var p = body.Position;
+            body.SetTransformIgnoreContacts(ref p, body.Rotation);
+        }
+        else
+        {
+            c.moved |= c.transformVersion != t.Version;
+            var p = new AVector2(t.position.X, t.position.Y);
+            body.SetTransformIgnoreContacts(ref p, t.eulerAngles.Z * (MathF.PI / 180f));
+        }
+
+        c.transformVersion = t.Version;
+        body.Awake = true;
+        return true;
+    }
+
+    // The proxy keeps its own copy of the shape's points: copied over, same count, no new array.
+    private static void RefitProxy(ref DistanceProxy proxy, Shape shape)
+    {
+        var points = ProxyVertices(ref proxy);
+        switch (shape)
+        {
+            case PolygonShape polygon when points.Length == polygon.Vertices.Count:
+                for (int i = 0; i < points.Length; i++)
+                {
+                    points[i] = polygon.Vertices[i];
+                }
+
+                break;
+            case CircleShape circle when points.Length == 1:
+                points[0] = circle.Position;
+                break;
+            default:
+                proxy = new DistanceProxy(shape, 0);
+                return;
+        }
+
+        ProxyRadius(ref proxy) = shape.Radius;
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "Vertices")]
+    private static extern ref AVector2[] ProxyVertices(ref DistanceProxy proxy);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "Radius")]
+    private static extern ref float ProxyRadius(ref DistanceProxy proxy);
 
     private void RemoveFixtures(Collider2D c)
     {
@@ -510,8 +606,14 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         var t = c.transform;
-        if (c.ShapeChanged() || c.isTrigger != c.builtTrigger || c.gameObject.layer != c.builtLayer || (c.transformVersion != t.Version && t.lossyScale != c.builtScale))
+        bool resized = c.ShapeChanged() || (c.transformVersion != t.Version && t.lossyScale != c.builtScale);
+        if (resized || c.isTrigger != c.builtTrigger || c.gameObject.layer != c.builtLayer)
         {
+            if (resized && c.isTrigger == c.builtTrigger && c.gameObject.layer == c.builtLayer && Reshape(c))
+            {
+                return;
+            }
+
             c.moved |= c.transformVersion != t.Version;
             Build(c);
             return;

@@ -46,6 +46,11 @@ public sealed partial class PhysicsWorld : IDisposable
             collisionMatrix[i] = LayerMask.Everything;
         }
 
+        // Trigger overlaps are found by this world itself (see FindContacts); the library's own
+        // contacts for a trigger would never reach a message or the solver, yet each one is
+        // tested every step, so it makes none.
+        World.ContactManager.ContactFilter = static (a, b) => !a.IsSensor && !b.IsSensor;
+
         rayClosest = RayClosestCallback;
         rayAll = RayAllCallback;
         queryOverlap = OverlapCallback;

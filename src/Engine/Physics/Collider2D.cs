@@ -35,6 +35,11 @@ public abstract class Collider2D : Component
     [NonSerialized] internal float boundRadius;
     [NonSerialized] internal bool builtTrigger;
     [NonSerialized] internal Vector3 builtScale;
+    [NonSerialized] internal Matrix3x2 builtToBody;
+
+    // Fixtures (and the own body) kept while the shape is switched off, to be put back as they are.
+    [NonSerialized] internal readonly List<Fixture> parked = new();
+    [NonSerialized] internal Body? parkedBody;
     [NonSerialized] internal bool moved;
     [NonSerialized] internal int listIndex = -1;
 
@@ -120,6 +125,7 @@ public abstract class Collider2D : Component
     internal override void OnRemoved()
     {
         world?.Unregister(this);
+        world?.Forget(this);
     }
 
     internal override void OnCopied(Component source)

@@ -26,12 +26,26 @@ internal sealed class LevelPlay : IDisposable
         runtime.AddSystem(FrameStage.Draw, "render.list", () => list.Build(runtime));
         Run.Step();
         GameManager.Instance!.StartGame();
-        var runner = GameManager.Instance.Player!.gameObject.AddComponent<KeepPlaying>();
-        runner.fromX = fromX;
-        runner.toX = toX;
+        var player = GameManager.Instance.Player!;
+        StartX = player.transform.position.X;
+        keep = player.gameObject.AddComponent<KeepPlaying>();
+        keep.fromX = fromX;
+        keep.toX = toX;
     }
 
+    private readonly KeepPlaying keep;
+
     public HeadlessRunner Run { get; }
+
+    /// <summary>Where the level put the player.</summary>
+    public float StartX { get; }
+
+    /// <summary>Moves the stretch the player runs over.</summary>
+    public void Stretch(float fromX, float toX)
+    {
+        keep.fromX = fromX;
+        keep.toX = toX;
+    }
 
     public void Frame() => Run.Runtime.Step(1f / 60f);
 

@@ -363,7 +363,7 @@ public class Enemy : Behaviour, ICanTakeDamage, IListener, ICanFreeze, ICanBurn,
     {
         enemyState = ENEMYSTATE.IDLE;
         warningIconDetectPlayer?.SetActive(true);
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
 
         warningIconDetectPlayer?.SetActive(false);
 
@@ -591,7 +591,7 @@ public class Enemy : Behaviour, ICanTakeDamage, IListener, ICanFreeze, ICanBurn,
             yield break;
         }
 
-        yield return new WaitForSeconds(timeFreeze - 1);
+        yield return WaitForSeconds.Of(timeFreeze - 1);
         if (generation == effectGeneration)
         {
             UnFreeze();
@@ -644,7 +644,7 @@ public class Enemy : Behaviour, ICanTakeDamage, IListener, ICanFreeze, ICanBurn,
             yield break;
         }
 
-        yield return new WaitForSeconds(timeBurn - 1);
+        yield return WaitForSeconds.Of(timeBurn - 1);
         if (generation != effectGeneration)
         {
             yield break;
@@ -712,7 +712,7 @@ public class Enemy : Behaviour, ICanTakeDamage, IListener, ICanFreeze, ICanBurn,
             yield break;
         }
 
-        yield return new WaitForSeconds(timeShocking);
+        yield return WaitForSeconds.Of(timeShocking);
         if (generation == effectGeneration)
         {
             UnShock();

@@ -318,13 +318,13 @@ public class MenuManager : Behaviour
 
     private IEnumerator OpeningCo(float time)
     {
-        yield return new WaitForSeconds(time - 0.5f);
+        yield return WaitForSeconds.Of(time - 0.5f);
         if (Startmenu != null && Startmenu.GetComponent<Animator>() is { } anim)
         {
             anim.SetTrigger("play");
         }
 
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
         opening = false;
         Show(Startmenu, false);
         Show(GUI, !HideGUI);
@@ -341,13 +341,13 @@ public class MenuManager : Behaviour
     private IEnumerator GameOverCo(float time)
     {
         Show(GUI, false);
-        yield return new WaitForSeconds(time);
+        yield return WaitForSeconds.Of(time);
         Show(SaveMe, true);
     }
 
     private IEnumerator OpenSaveMeCo()
     {
-        yield return new WaitForSeconds(1);
+        yield return WaitForSeconds.Of(1);
         Show(SaveMe, true);
         ShowAd();
     }
@@ -355,7 +355,7 @@ public class MenuManager : Behaviour
     private IEnumerator GamefinishCo(float time)
     {
         Show(GUI, false);
-        yield return new WaitForSeconds(time);
+        yield return WaitForSeconds.Of(time);
         var gm = GameManager.Instance;
         if (gm != null && gm.forceLoadScene)
         {
@@ -364,7 +364,7 @@ public class MenuManager : Behaviour
                 fader.Show(2, Color.black);
             }
 
-            yield return new WaitForSeconds(2);
+            yield return WaitForSeconds.Of(2);
             if (BeginSceneChange())
             {
                 yield return LoadCo(gm.sceneName);

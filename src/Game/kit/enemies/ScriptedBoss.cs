@@ -208,14 +208,14 @@ public class ScriptedBoss : WalkingBoss
         isMeleeAttacking = true;
         velocity.X = 0;
         anim?.SetTrigger("attack");
-        yield return new WaitForSeconds(0.3f);
+        yield return WaitForSeconds.Of(0.3f);
         if (ThePlayer is { } p && MathF.Abs(p.transform.position.X - transform.position.X) <= meleeRange
             && MathF.Abs(p.transform.position.Y - transform.position.Y) <= 2f)
         {
             p.GetComponent<ICanTakeDamage>()?.TakeDamage(meleeDamage, new Vector2(_direction.X * 5, 4), gameObject, p.transform.position);
         }
 
-        yield return new WaitForSeconds(0.3f);
+        yield return WaitForSeconds.Of(0.3f);
         isMeleeAttacking = false;
     }
 
@@ -253,7 +253,7 @@ public class ScriptedBoss : WalkingBoss
         velocity = Vector3.Zero;
         Fx(disappearFX);
         SetAlpha(0.2f);
-        yield return new WaitForSeconds(0.6f);
+        yield return WaitForSeconds.Of(0.6f);
         var p = ThePlayer;
         var pos = transform.position;
         if (appearPoints.Length > 0)
@@ -284,7 +284,7 @@ public class ScriptedBoss : WalkingBoss
         LookAtPlayer();
         Fx(disappearFX);
         SetAlpha(1f);
-        yield return new WaitForSeconds(0.4f);
+        yield return WaitForSeconds.Of(0.4f);
         driven = false;
         isDisappearing = false;
     }
@@ -303,7 +303,7 @@ public class ScriptedBoss : WalkingBoss
                 SoundManager.Instance?.PlaySfx(attackSound);
             }
 
-            yield return new WaitForSeconds(0.25f);
+            yield return WaitForSeconds.Of(0.25f);
         }
     }
 
@@ -311,7 +311,7 @@ public class ScriptedBoss : WalkingBoss
     {
         LookAtPlayer();
         anim?.SetTrigger("dash");
-        yield return new WaitForSeconds(0.4f);
+        yield return WaitForSeconds.Of(0.4f);
         SoundManager.Instance?.PlaySfx(attackSound);
         driven = true;
         float t = 0;
@@ -340,7 +340,7 @@ public class ScriptedBoss : WalkingBoss
 
         velocity.X = 0;
         driven = false;
-        yield return new WaitForSeconds(0.3f);
+        yield return WaitForSeconds.Of(0.3f);
         isSpeedAttacking = false;
     }
 
@@ -379,7 +379,7 @@ public class ScriptedBoss : WalkingBoss
         ScreenShake.Shake(_eqTime, _eqSpeed, _eqSize);
         Burst(superAttackBurst);
         driven = false;
-        yield return new WaitForSeconds(0.6f);
+        yield return WaitForSeconds.Of(0.6f);
         isSuperAttacking = false;
     }
 
@@ -387,7 +387,7 @@ public class ScriptedBoss : WalkingBoss
     {
         anim?.SetTrigger("call");
         SoundManager.Instance?.PlaySfx(attackSound);
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
         if (fallingObj != null)
         {
             // The rain starts just above the view, over the player.
@@ -407,7 +407,7 @@ public class ScriptedBoss : WalkingBoss
             }
         }
 
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
         isFallingObjAttacking = false;
     }
 
@@ -491,14 +491,14 @@ public class ScriptedBoss : WalkingBoss
     private IEnumerator TornadoCo()
     {
         anim?.SetTrigger("tornado");
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
         if (tornado != null)
         {
             ShotLauncher.Launch(tornado, transform.position + new Vector3(0, 0.1f, 0), Vector2.UnitX, gameObject, tornadoDamage, tornadoSpeed);
             ScreenShake.Shake(_eqTime, _eqSpeed, _eqSize);
         }
 
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         isTornadoAttacking = false;
     }
 
@@ -506,7 +506,7 @@ public class ScriptedBoss : WalkingBoss
     {
         LookAtPlayer();
         anim?.SetTrigger("throw");
-        yield return new WaitForSeconds(0.3f);
+        yield return WaitForSeconds.Of(0.3f);
         if (boomerang != null)
         {
             var hand = new Vector3(0, 1f, 0);

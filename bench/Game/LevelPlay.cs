@@ -7,8 +7,8 @@ namespace Lanternfield.Bench;
 /// <summary>
 /// A level in play for the frame benchmarks: loaded from a content folder, started, and kept
 /// alive and busy. The player runs back and forth over a stretch of the level, jumping and
-/// striking; the level timer is topped up and the player kept in god mode so a long benchmark
-/// measures play, never the game-over screen.
+/// striking; the level timer is topped up, the player kept in god mode and tutorial hints that
+/// stop time answered, so a long benchmark measures play, never the game-over screen or a pause.
 /// </summary>
 internal sealed class LevelPlay : IDisposable
 {
@@ -47,7 +47,26 @@ internal sealed class LevelPlay : IDisposable
         keep.toX = toX;
     }
 
-    public void Frame() => Run.Runtime.Step(1f / 60f);
+    public void Frame()
+    {
+        Run.Runtime.Step(1f / 60f);
+
+        // A tutorial hint or a chest's reward stops time until jump is pressed: press it, as a
+        // player would, or the frames measured are those of a stopped game.
+        if (jumpHeld)
+        {
+            Run.Release(JumpKey);
+            jumpHeld = false;
+        }
+        else if (Run.Runtime.Clock.timeScale == 0 && GameManager.Instance is { State: GameManager.GameState.Playing })
+        {
+            Run.Press(JumpKey);
+            jumpHeld = true;
+        }
+    }
+
+    private const string JumpKey = "<Keyboard>/space";
+    private bool jumpHeld;
 
     public void Dispose() => Run.Dispose();
 

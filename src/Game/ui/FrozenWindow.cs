@@ -82,11 +82,5 @@ public abstract class FrozenWindow : Behaviour
 
     private void OnJump(InputAction.CallbackContext context) => Close();
 
-    protected static void Show(GameObject? target, bool show)
-    {
-        if (target != null)
-        {
-            target.SetActive(show);
-        }
-    }
+    protected static void Show(GameObject? target, bool show) => Panel.Show(target, show);
 }

@@ -23,15 +23,10 @@ public class MenuManager : Behaviour
     public const string LevelScenePrefix = "Level ";
 
     // One per runtime, so worlds side by side (tests) never share it.
-
     private static MenuManager? instance
-
     {
-
         get => RuntimeLocal<MenuManager>.Value;
-
         set => RuntimeLocal<MenuManager>.Value = value;
-
     }
     private bool changingScene;
 

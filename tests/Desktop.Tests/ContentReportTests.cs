@@ -41,12 +41,13 @@ public sealed class ContentReportTests(ITestOutputHelper output)
         }
 
         Write("scenes.json", """{"scenes": ["MainMenu", "Hidden"]}""");
-        Write("scenes/MainMenu.scene.json", """{"objects": [{"template": "Thrower"}]}""");
+        Write("scenes/MainMenu.scene.json", """{"objects": [{"template": "Thrower"}, {"components": [{"type": "EnemyWaveGroup"}, {"type": "Menu_GUI"}, {"type": "EnemyGrounded"}]}]}""");
         Write("scenes/Hidden.scene.json", """{"objects": [{"template": "Lost"}]}""");
         Write("templates/Thrower.json", """{"components": [{"type": "RangeAttack", "fields": {"bullet": {"template": "Shot"}}}]}""");
         Write("templates/Shot.json", """{"components": [{"type": "SimpleProjectile"}]}""");
         Write("templates/Lost.json", """{"components": [{"type": "Spring"}]}""");
         Write("templates/Spare.json", """{}""");
+        Write("templates/WarningBanner.json", """{"components": [{"type": "WarningBanner"}]}""");
         Write("unused.json", """{"Spare": "kept for the next world", "Thrower": "stale", "Lost": " "}""");
 
         var report = ContentReport.Make(root);
@@ -54,6 +55,12 @@ public sealed class ContentReportTests(ITestOutputHelper output)
         Assert.Equal(["Lost", "Spare"], report.UnusedTemplates);
         Assert.Contains("Spring", report.UnusedComponents); // only the unreachable scene has one
         Assert.DoesNotContain("SimpleProjectile", report.UnusedComponents);
+
+        // What placed components make from code counts, and so does the base of a placed kind.
+        Assert.DoesNotContain("WarningBanner", report.UnusedTemplates); // the wave group copies it
+        Assert.DoesNotContain("AssistBadge", report.UnusedComponents); // the HUD adds it
+        Assert.DoesNotContain("Enemy", report.UnusedComponents); // a walker is one
+        Assert.Contains("EnemyAI", report.UnusedComponents);
         Assert.Equal(["Lost"], report.Unexcused.Where(n => report.UnusedTemplates.Contains(n)));
         Assert.Equal(
             ["unused.json: Lost (line 1, col 66): needs a reason: \"Name\": \"why nothing uses it yet\"", "unused.json: Thrower: is used now (or does not exist); take it off the list"],

@@ -38,4 +38,40 @@ public class SkyPiecesTests
         Assert.InRange(furthest, 0.05f, 0.3f); // size 2: up to 0.2 units on each axis
         Assert.Equal(rest, cam.position);
     }
+
+    [Fact]
+    public void The_sky_lift_of_level_14_carries_the_player_up_to_its_coins_with_its_lamp_and_its_creak()
+    {
+        var (run, player) = Play("Level 14");
+        using var _r = run;
+        var creak = EngineObject.FindObjectOfType<PlaySoundWhenObjMovingHelper>()!;
+        var lift = creak.GetComponent<PlatformController>()!;
+        var lamp = lift.GetComponentInChildren<EffectChooseHelper>()!;
+        var glow = lamp.effect!;
+        Assert.Equal("LampGlowRose", glow.name.Replace("(Clone)", "").Trim());
+        Assert.True(run.StepUntil(() => lift.TargetIndex == 1 && lift.transform.position.Y < lift.PointWorld(0).Y + 0.01f, 900), "the lift never waited at the bottom");
+
+        // Stand on it while it waits at the bottom, then ride.
+        int coins = ProgressStore.SavedCoins;
+        var deck = lift.transform.position;
+        player.transform.position = new Vector3(deck.X, deck.Y + 0.2f, 0);
+        player.velocity = Vector3.Zero;
+        bool heard = false;
+        Assert.True(
+            run.StepUntil(
+                () =>
+                {
+                    heard |= creak.soundScr!.volume > 0;
+                    Assert.Equal(lamp.transform.position, glow.transform.position); // the light rides along
+                    return lift.transform.position.Y >= lift.PointWorld(1).Y - 0.01f;
+                },
+                600),
+            "the lift never reached the top");
+        run.Step(10);
+
+        Assert.True(heard, "the ropes never creaked under way");
+        Assert.True(player.transform.position.Y > deck.Y + 4, $"the player was left behind at {player.transform.position}");
+        Assert.True(ProgressStore.SavedCoins > coins, $"coins {coins} -> {ProgressStore.SavedCoins}");
+        Assert.Equal(0, creak.soundScr!.volume); // waiting at the top: silent
+    }
 }

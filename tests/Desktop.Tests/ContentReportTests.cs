@@ -5,8 +5,21 @@ namespace Lanternfield.Desktop.Tests;
 /// <summary>--content-report: what each level uses, and what nothing reachable from "MainMenu" uses.</summary>
 public sealed class ContentReportTests(ITestOutputHelper output)
 {
-    /// <summary>Turned on once the campaign places everything: then anything unused outside the allow-list fails.</summary>
-    private static readonly bool FailOnUnused = false;
+    /// <summary>On: anything unused outside the allow-list fails, but for what world 2's levels are about to place.</summary>
+    private static readonly bool FailOnUnused = true;
+
+    /// <summary>
+    /// What the underground levels still being built will place (with the components their
+    /// templates bring). Take a name off as soon as a level places it; the list goes once it is empty.
+    /// </summary>
+    private static readonly string[] PlacedByWorldTwoSoon =
+    [
+        "BossStone", "BOSS_STONE", "BouncerShooter", "EnemyRangeAttack", "BouncingBullet", "CyclingPlatforms",
+        "ShowHidePlatformer", "DarkRoom", "DarkRoomTrigger", "StretchToCollider", "Grenade", "EnemyThrowAttack",
+        "ATTACKTYPE.THROW", "Pipe", "PipeController", "PlatformSwitch", "PlatformControllerSwitcher",
+        "PulleyPlatforms", "TruckleController", "TruckleTrigger", "ReflectLaser", "DrawLineHelper",
+        "SpreadShooter", "Star",
+    ];
 
     [Fact]
     public void The_shipped_content_is_reported_level_by_level_and_its_allow_list_is_sound()
@@ -22,11 +35,11 @@ public sealed class ContentReportTests(ITestOutputHelper output)
         Assert.True(report.Scenes["Level 1"].Placed["Coin"] > 10);
         Assert.Contains("ScrollItem", report.Scenes["Level 1"].Components); // through the Scroll template
 
-        // Until the campaign places everything, the unused names are printed, not failed on.
         output.WriteLine($"{report.Unexcused.Count()} unused name(s) outside the allow-list");
         if (FailOnUnused)
         {
-            Assert.Empty(report.Unexcused);
+            Assert.Empty(report.Unexcused.Except(PlacedByWorldTwoSoon));
+            Assert.Empty(PlacedByWorldTwoSoon.Except(report.Unexcused)); // placed now: take it off the list
         }
     }
 

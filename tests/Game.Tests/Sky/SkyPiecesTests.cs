@@ -74,4 +74,26 @@ public class SkyPiecesTests
         Assert.True(ProgressStore.SavedCoins > coins, $"coins {coins} -> {ProgressStore.SavedCoins}");
         Assert.Equal(0, creak.soundScr!.volume); // waiting at the top: silent
     }
+
+    [Fact]
+    public void A_thundercloud_of_level_17_rumbles_near_its_storm_rod_and_fades_out_away_from_it()
+    {
+        var (run, player) = Play("Level 17");
+        using var _r = run;
+        var rumble = EngineObject.FindObjectsOfType<Sound3DObject>().OrderBy(c => c.transform.position.X).First().ascr!;
+        float Heard(float x)
+        {
+            player.transform.position = new Vector3(x, 6.1f, 0);
+            player.velocity = Vector3.Zero;
+            run.Step(90); // the camera catches up
+            return AudioMixer.For(run.Runtime).Voices.Single(v => v.Source == rumble).Volume;
+        }
+
+        float cloud = rumble.transform.position.X;
+        float under = Heard(cloud - 2.5f); // beside the rod, clear of its arc
+        float far = Heard(80); // on the flat between the second cloud and the third, 19 units from either
+        Assert.True(under > 0.3f, $"under the cloud: {under}");
+        Assert.Equal(0f, far);
+        Assert.True(rumble.loop);
+    }
 }

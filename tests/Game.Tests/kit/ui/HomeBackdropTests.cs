@@ -84,7 +84,7 @@ public class HomeButtonTests
         using var run = new HeadlessRunner(new RunnerOptions { Seed = 7 });
         var root = ContentPaths.FindContentRoot();
         Assert.True(AssetSetup.Install(run.Runtime, root) && ContentSetup.Install(run.Runtime, root), string.Join("\n", run.Errors()));
-        run.Runtime.Services.Add<IHostActivity>(new Flow.RecordingActivity());
+        run.Runtime.Services.Add<IHostActivity>(new Support.RecordingActivity());
         Assert.True(run.LoadScene("MainMenu"), string.Join("\n", run.Errors()));
         run.Step(2);
         var events = UIEventSystem.For(run.Runtime);

@@ -18,7 +18,7 @@ public sealed class ContentReportTests(ITestOutputHelper output)
         "ShowHidePlatformer", "DarkRoom", "DarkRoomTrigger", "StretchToCollider", "Grenade", "EnemyThrowAttack",
         "ATTACKTYPE.THROW", "Pipe", "PipeController", "PlatformSwitch", "PlatformControllerSwitcher",
         "PulleyPlatforms", "TruckleController", "TruckleTrigger", "ReflectLaser", "DrawLineHelper",
-        "SpreadShooter", "Star",
+        "SpreadShooter", "Star", "StoneTornado", "TornadoShot",
     ];
 
     [Fact]

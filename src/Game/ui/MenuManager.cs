@@ -377,7 +377,7 @@ public class MenuManager : Behaviour
             // music a moment ago, and the finish music must be heard.
             sound.MusicVolume = ProgressStore.isMusic ? 1 : 0;
             sound.PauseMusic(false);
-            sound.PlayMusic(sound.musicFinishPanel, loop: false);
+            sound.PlayFinishMusic();
         }
     }
 

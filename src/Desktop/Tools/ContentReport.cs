@@ -206,9 +206,11 @@ internal sealed partial class ContentReport
             }
         }
 
+        // A base class is in use wherever one of its kinds is.
+        var usedTypes = all.Components.Select(ComponentTypes.TryFind).OfType<Type>().ToList();
         foreach (var type in GameComponentTypes())
         {
-            if (!all.Components.Contains(type.Name))
+            if (!all.Components.Contains(type.Name) && !usedTypes.Any(t => t.IsSubclassOf(type)))
             {
                 UnusedComponents.Add(type.Name);
             }
@@ -267,6 +269,8 @@ internal sealed partial class ContentReport
             }
         }
 
+        AddMadeAtRunTime(u);
+
         // Scene names a component holds from the start (a level's story scene) count as written.
         foreach (var name in u.Components.ToList())
         {
@@ -283,6 +287,32 @@ internal sealed partial class ContentReport
         }
 
         return u;
+    }
+
+    /// <summary>What the scene's components make from code (<see cref="CreatesAttribute"/>) is in the scene too.</summary>
+    private void AddMadeAtRunTime(Uses u)
+    {
+        var done = new HashSet<string>(StringComparer.Ordinal);
+        while (u.Components.Except(done).ToList() is { Count: > 0 } next)
+        {
+            foreach (var name in next)
+            {
+                done.Add(name);
+                if (ComponentTypes.TryFind(name) is not { } type)
+                {
+                    continue;
+                }
+
+                foreach (var made in type.GetCustomAttributes<CreatesAttribute>(inherit: true))
+                {
+                    u.Components.UnionWith(made.Components.Select(c => c.Name));
+                    foreach (var template in made.Templates)
+                    {
+                        u.Add(TemplateUses(template));
+                    }
+                }
+            }
+        }
     }
 
     private void Collect(ObjectDescription o, Uses u, bool placed)

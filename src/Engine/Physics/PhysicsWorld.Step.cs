@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -69,8 +71,14 @@ public sealed partial class PhysicsWorld
         }
 
         var t = c.transform;
-        if (c.ShapeChanged() || c.isTrigger != c.builtTrigger || c.gameObject.layer != c.builtLayer || (c.transformVersion != t.Version && t.lossyScale != c.builtScale))
+        bool resized = c.ShapeChanged() || (c.transformVersion != t.Version && t.lossyScale != c.builtScale);
+        if (resized || c.isTrigger != c.builtTrigger || c.gameObject.layer != c.builtLayer)
         {
+            if (resized && c.isTrigger == c.builtTrigger && c.gameObject.layer == c.builtLayer && Reshape(c))
+            {
+                return;
+            }
+
             c.moved |= c.transformVersion != t.Version;
             Build(c);
             return;

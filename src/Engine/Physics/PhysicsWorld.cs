@@ -1,5 +1,8 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -42,6 +45,11 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             collisionMatrix[i] = LayerMask.Everything;
         }
+
+        // Trigger overlaps are found by this world itself (see FindContacts); the library's own
+        // contacts for a trigger would never reach a message or the solver, yet each one is
+        // tested every step, so it makes none.
+        World.ContactManager.ContactFilter = static (a, b) => !a.IsSensor && !b.IsSensor;
 
         rayClosest = RayClosestCallback;
         rayAll = RayAllCallback;

@@ -14,6 +14,7 @@ namespace Lanternfield.Game;
 /// game time. Also owns the in-level sound and music toggles, which last for the app run. One per
 /// level scene, in <see cref="Instance"/>.
 /// </summary>
+[Creates(typeof(OptionsMenu))]
 public class MenuManager : Behaviour
 {
     /// <summary>Name of the home screen's scene.</summary>

@@ -8,6 +8,7 @@ namespace Lanternfield.Game;
 /// level, and holds the sound and music toggles (which last for the app run). On its start the
 /// first-run defaults are stored once ever.
 /// </summary>
+[Creates(typeof(OptionsMenu))]
 public class HomeScreen : Behaviour
 {
     /// <summary>The home screen's song; the desktop host renders it ahead while the first scene loads.</summary>

@@ -1,129 +1,17 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Lanternfield.Engine;
 
-// Shapes and bodies: their registration and the library fixtures built for them.
+// Fixtures: the library shapes built for a collider, refitted, filtered and weighed.
 public sealed partial class PhysicsWorld
 {
-
-    internal void Register(Collider2D c)
-    {
-        c.world = this;
-        c.id = nextId++;
-        c.listIndex = colliders.Count;
-        c.moved = false;
-        colliders.Add(c);
-        fresh.Add(c);
-        if (c is TilemapCollider2D t)
-        {
-            tileColliders.Add(t);
-        }
-
-        Build(c);
-    }
-
-    internal void Unregister(Collider2D c)
-    {
-        if (!c.IsRegistered || c.world != this)
-        {
-            return;
-        }
-
-        RemoveFixtures(c);
-        int i = c.listIndex;
-        int last = colliders.Count - 1;
-        colliders[i] = colliders[last];
-        colliders[i].listIndex = i;
-        colliders.RemoveAt(last);
-        c.listIndex = -1;
-        c.rigidbodyLink = null;
-        if (c is TilemapCollider2D t)
-        {
-            tileColliders.Remove(t);
-        }
-    }
-
-    internal void RegisterBody(Rigidbody2D rb)
-    {
-        rb.world = this;
-        rb.listIndex = bodies.Count;
-        bodies.Add(rb);
-        var t = rb.transform;
-        var p = t.position;
-        rb.lastAngle = t.eulerAngles.Z * (MathF.PI / 180f);
-        rb.body = World.CreateBody(new AVector2(p.X, p.Y), rb.lastAngle, ToAether(rb.bodyType));
-        rb.body.Tag = rb;
-        rb.body.IgnoreGravity = true;
-        rb.builtType = rb.bodyType;
-        rb.transformVersion = t.Version;
-        ApplySettings(rb);
-        rb.body.LinearVelocity = new AVector2(rb.pendingVelocity.X, rb.pendingVelocity.Y);
-        rb.body.AngularVelocity = rb.pendingAngularVelocity * (MathF.PI / 180f);
-        RehomeShapes(rb.gameObject);
-    }
-
-    internal void UnregisterBody(Rigidbody2D rb)
-    {
-        if (!rb.IsRegistered || rb.world != this)
-        {
-            return;
-        }
-
-        var body = rb.body!;
-        rb.pendingVelocity = ToNumerics(body.LinearVelocity);
-        int i = rb.listIndex;
-        int last = bodies.Count - 1;
-        bodies[i] = bodies[last];
-        bodies[i].listIndex = i;
-        bodies.RemoveAt(last);
-        rb.listIndex = -1;
-
-        // Its shapes become static shapes of their own.
-        for (int k = 0; k < colliders.Count; k++)
-        {
-            if (colliders[k].rigidbodyLink == rb)
-            {
-                // The body takes its fixtures with it; their proxies must go too, or every shape a
-                // scene ever had stays reachable from here.
-                var gone = colliders[k].fixtures;
-                for (int f = 0; f < gone.Count; f++)
-                {
-                    proxyOf.Remove(gone[f]);
-                }
-
-                colliders[k].body = null;
-                colliders[k].fixtures.Clear();
-                colliders[k].rigidbodyLink = null;
-            }
-        }
-
-        World.Remove(body);
-        rb.body = null;
-        for (int k = 0; k < colliders.Count; k++)
-        {
-            if (colliders[k].body == null)
-            {
-                Build(colliders[k]);
-            }
-        }
-    }
-
-    private void RehomeShapes(GameObject root)
-    {
-        for (int k = 0; k < colliders.Count; k++)
-        {
-            var c = colliders[k];
-            if (c.gameObject == root || c.transform.IsChildOf(root.transform))
-            {
-                Build(c);
-            }
-        }
-    }
-
     private void Build(Collider2D c)
     {
         RemoveFixtures(c);
@@ -136,10 +24,7 @@ public sealed partial class PhysicsWorld
         {
             target = rb.body!;
             c.ownsBody = false;
-            var rt = rb.transform;
-            float rel = (t.eulerAngles.Z - rt.eulerAngles.Z) * (MathF.PI / 180f);
-            var local = rt.InverseTransformPoint(t.position) * rt.lossyScale;
-            toBody = Matrix3x2.CreateScale(scale.X, scale.Y) * Matrix3x2.CreateRotation(rel) * Matrix3x2.CreateTranslation(local.X, local.Y);
+            toBody = ToBodyMatrix(t, rb.transform, scale);
         }
         else
         {
@@ -153,8 +38,17 @@ public sealed partial class PhysicsWorld
         c.body = target;
         c.rigidbodyLink = rb;
         c.CreateFixtures(target, toBody, scale);
+        Settle(c, rb, scale, toBody);
+    }
+
+    // What a shape's fixtures take once they are on their body: what they were made from, the
+    // layer's list, the filter and the body's mass.
+    private void Settle(Collider2D c, Rigidbody2D? rb, Vector3 scale, Matrix3x2 toBody)
+    {
+        var t = c.transform;
         c.RememberShape();
         c.builtScale = scale;
+        c.builtToBody = toBody;
         c.builtTrigger = c.isTrigger;
         c.transformVersion = t.Version;
         int layer = Math.Clamp(c.gameObject.layer, 0, Layers.Count - 1);
@@ -177,7 +71,108 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void RemoveFixtures(Collider2D c)
+    // Object-local points to the body's local frame, for a shape on a child of the body's object (or on it).
+    private static Matrix3x2 ToBodyMatrix(Transform t, Transform bodyTransform, Vector3 scale)
+    {
+        float rel = (t.eulerAngles.Z - bodyTransform.eulerAngles.Z) * (MathF.PI / 180f);
+        var local = bodyTransform.InverseTransformPoint(t.position) * bodyTransform.lossyScale;
+        return Matrix3x2.CreateScale(scale.X, scale.Y) * Matrix3x2.CreateRotation(rel) * Matrix3x2.CreateTranslation(local.X, local.Y);
+    }
+
+    /// <summary>
+    /// Fits a shape's existing fixtures to a new scale or size where the kind of shape allows it
+    /// (boxes and circles: a flip, a death shrink, a grown hit box), so nothing is built anew. The
+    /// body, the fixtures and their contacts stay; the mass, the broad-phase boxes and the cached
+    /// distance proxies follow. False when the shape must be built again instead.
+    /// </summary>
+    private bool Reshape(Collider2D c)
+    {
+        var body = c.body;
+        if (body == null || c.fixtures.Count == 0 || c.builtLayer < 0)
+        {
+            return false;
+        }
+
+        var t = c.transform;
+        var scale = t.lossyScale;
+        var rb = c.rigidbodyLink;
+        if (FindBody(c) != rb || (rb == null) != c.ownsBody)
+        {
+            return false;
+        }
+
+        var toBody = rb != null ? ToBodyMatrix(t, rb.transform, scale) : Matrix3x2.CreateScale(scale.X, scale.Y);
+        if (!c.Reshape(toBody, scale))
+        {
+            return false;
+        }
+
+        RefitProxies(c);
+        c.RememberShape();
+        c.builtScale = scale;
+        c.builtToBody = toBody;
+        c.boundRadius = BoundRadius(c);
+        if (rb != null)
+        {
+            ApplyMass(rb);
+            var p = body.Position;
+            body.SetTransformIgnoreContacts(ref p, body.Rotation);
+        }
+        else
+        {
+            c.moved |= c.transformVersion != t.Version;
+            var p = new AVector2(t.position.X, t.position.Y);
+            body.SetTransformIgnoreContacts(ref p, t.eulerAngles.Z * (MathF.PI / 180f));
+        }
+
+        c.transformVersion = t.Version;
+        body.Awake = true;
+        return true;
+    }
+
+    private void RefitProxies(Collider2D c)
+    {
+        for (int i = 0; i < c.fixtures.Count; i++)
+        {
+            ref var proxy = ref CollectionsMarshal.GetValueRefOrNullRef(proxyOf, c.fixtures[i]);
+            if (!Unsafe.IsNullRef(ref proxy))
+            {
+                RefitProxy(ref proxy, c.fixtures[i].Shape);
+            }
+        }
+    }
+
+    // The proxy keeps its own copy of the shape's points: copied over, same count, no new array.
+    private static void RefitProxy(ref DistanceProxy proxy, Shape shape)
+    {
+        var points = ProxyVertices(ref proxy);
+        switch (shape)
+        {
+            case PolygonShape polygon when points.Length == polygon.Vertices.Count:
+                for (int i = 0; i < points.Length; i++)
+                {
+                    points[i] = polygon.Vertices[i];
+                }
+
+                break;
+            case CircleShape circle when points.Length == 1:
+                points[0] = circle.Position;
+                break;
+            default:
+                proxy = new DistanceProxy(shape, 0);
+                return;
+        }
+
+        ProxyRadius(ref proxy) = shape.Radius;
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "Vertices")]
+    private static extern ref AVector2[] ProxyVertices(ref DistanceProxy proxy);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "Radius")]
+    private static extern ref float ProxyRadius(ref DistanceProxy proxy);
+
+    private void DropFromLayer(Collider2D c)
     {
         if (c.builtLayer >= 0 && c is not TilemapCollider2D)
         {
@@ -189,6 +184,11 @@ public sealed partial class PhysicsWorld
         }
 
         c.builtLayer = -1;
+    }
+
+    private void RemoveFixtures(Collider2D c)
+    {
+        DropFromLayer(c);
         for (int i = 0; i < c.fixtures.Count; i++)
         {
             proxyOf.Remove(c.fixtures[i]);

@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Text.Json;
 using Lanternfield.Engine;
 using Lanternfield.Game;
 

@@ -128,21 +128,17 @@ public sealed partial class Preferences
             TryDelete(FilePath + TempSuffix);
         }
 
-        if (!File.Exists(FilePath))
-        {
-            return;
-        }
-
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(FilePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var bytes = AtomicFile.ReadForLoad(FilePath, out string? unreadable);
+        if (unreadable != null)
         {
             // Never write over a file we could not read: it may hold the player's progress.
             readOnly = true;
-            Log.Error($"Could not read preferences '{FilePath}': {e.Message} Playing from defaults; changes will not be saved.");
+            Log.Error($"Could not read preferences '{FilePath}': {unreadable} Playing from defaults; changes will not be saved.");
+            return;
+        }
+
+        if (bytes == null)
+        {
             return;
         }
 
@@ -207,15 +203,14 @@ public sealed partial class Preferences
 
     private void SetAside(string fault)
     {
-        try
+        if (AtomicFile.TrySetAside(FilePath, clock(), out string? why) is { } target)
         {
-            string target = AtomicFile.SetAside(FilePath, clock());
             Log.Warning($"Preferences '{FilePath}' were unreadable ({fault}); moved them to '{target}' and started from defaults.");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        else
         {
             readOnly = true;
-            Log.Warning($"Preferences '{FilePath}' were unreadable ({fault}) and could not be moved aside ({e.Message}); playing from defaults, changes will not be saved.");
+            Log.Warning($"Preferences '{FilePath}' were unreadable ({fault}) and could not be moved aside ({why}); playing from defaults, changes will not be saved.");
         }
     }
 }

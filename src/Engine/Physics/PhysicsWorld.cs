@@ -1,5 +1,8 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -42,6 +45,11 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             collisionMatrix[i] = LayerMask.Everything;
         }
+
+        // Trigger overlaps are found by this world itself (see FindContacts); the library's own
+        // contacts for a trigger would never reach a message or the solver, yet each one is
+        // tested every step, so it makes none.
+        World.ContactManager.ContactFilter = static (a, b) => !a.IsSensor && !b.IsSensor;
 
         rayClosest = RayClosestCallback;
         rayAll = RayAllCallback;
@@ -129,7 +137,10 @@ public sealed partial class PhysicsWorld : IDisposable
             tileColliders.Add(t);
         }
 
-        Build(c);
+        if (!Restore(c))
+        {
+            Build(c);
+        }
     }
 
     internal void Unregister(Collider2D c)
@@ -139,7 +150,15 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
 
-        RemoveFixtures(c);
+        if (c.IsDestroyed || c is TilemapCollider2D)
+        {
+            RemoveFixtures(c);
+        }
+        else
+        {
+            Park(c);
+        }
+
         int i = c.listIndex;
         int last = colliders.Count - 1;
         colliders[i] = colliders[last];
@@ -230,6 +249,115 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>Lets go of what a shape kept while switched off; it is going for good.</summary>
+    internal void Forget(Collider2D c)
+    {
+        for (int i = 0; i < c.parked.Count; i++)
+        {
+            proxyOf.Remove(c.parked[i]);
+        }
+
+        c.parked.Clear();
+        c.parkedBody = null;
+    }
+
+    // A shape switched off (its object deactivated, a pooled effect put away, a hazard between
+    // bursts) keeps its fixtures, and its own body when it has one, out of the world, so switching
+    // it on again builds nothing. Taking them out and putting them back runs the same steps as
+    // removing and building them, in the same order, so the simulation cannot tell the difference.
+    private void Park(Collider2D c)
+    {
+        var body = c.body;
+        if (body == null)
+        {
+            RemoveFixtures(c);
+            return;
+        }
+
+        DropFromLayer(c);
+        for (int i = 0; i < c.fixtures.Count; i++)
+        {
+            body.Remove(c.fixtures[i]);
+        }
+
+        if (c.ownsBody)
+        {
+            World.Remove(body);
+            c.parkedBody = body;
+        }
+        else if (c.rigidbodyLink != null && c.rigidbodyLink.body == body)
+        {
+            ApplyMass(c.rigidbodyLink);
+        }
+
+        c.parked.AddRange(c.fixtures);
+        c.fixtures.Clear();
+        c.body = null;
+        c.ownsBody = false;
+    }
+
+    // Puts a parked shape back, fitted to its object as it is now; false when it has to be built.
+    private bool Restore(Collider2D c)
+    {
+        if (c.parked.Count == 0)
+        {
+            return false;
+        }
+
+        var t = c.transform;
+        var scale = t.lossyScale;
+        var rb = FindBody(c);
+        var toBody = rb != null ? ToBodyMatrix(t, rb.transform, scale) : Matrix3x2.CreateScale(scale.X, scale.Y);
+        c.fixtures.AddRange(c.parked);
+        c.parked.Clear();
+        bool same = !c.ShapeChanged() && scale == c.builtScale && toBody == c.builtToBody;
+        if (!same && !c.Reshape(toBody, scale))
+        {
+            for (int i = 0; i < c.fixtures.Count; i++)
+            {
+                proxyOf.Remove(c.fixtures[i]);
+            }
+
+            c.fixtures.Clear();
+            c.parkedBody = null;
+            return false;
+        }
+
+        if (!same)
+        {
+            RefitProxies(c);
+        }
+
+        Body target;
+        if (rb != null)
+        {
+            target = rb.body!;
+            c.ownsBody = false;
+        }
+        else
+        {
+            // A shape that moved with a body before has no body of its own parked: it gets one.
+            target = c.parkedBody ?? new Body { Tag = c };
+            var p = t.position;
+            target.Position = new AVector2(p.X, p.Y);
+            target.Rotation = t.eulerAngles.Z * (MathF.PI / 180f);
+            target.Awake = true;
+            World.Add(target);
+            c.ownsBody = true;
+        }
+
+        c.parkedBody = null;
+        c.body = target;
+        c.rigidbodyLink = rb;
+        for (int i = 0; i < c.fixtures.Count; i++)
+        {
+            target.Add(c.fixtures[i]);
+        }
+
+        Settle(c, rb, scale, toBody);
+        return true;
+    }
+
     private void Build(Collider2D c)
     {
         RemoveFixtures(c);
@@ -242,10 +370,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             target = rb.body!;
             c.ownsBody = false;
-            var rt = rb.transform;
-            float rel = (t.eulerAngles.Z - rt.eulerAngles.Z) * (MathF.PI / 180f);
-            var local = rt.InverseTransformPoint(t.position) * rt.lossyScale;
-            toBody = Matrix3x2.CreateScale(scale.X, scale.Y) * Matrix3x2.CreateRotation(rel) * Matrix3x2.CreateTranslation(local.X, local.Y);
+            toBody = ToBodyMatrix(t, rb.transform, scale);
         }
         else
         {
@@ -259,8 +384,17 @@ public sealed partial class PhysicsWorld : IDisposable
         c.body = target;
         c.rigidbodyLink = rb;
         c.CreateFixtures(target, toBody, scale);
+        Settle(c, rb, scale, toBody);
+    }
+
+    // What a shape's fixtures take once they are on their body: what they were made from, the
+    // layer's list, the filter and the body's mass.
+    private void Settle(Collider2D c, Rigidbody2D? rb, Vector3 scale, Matrix3x2 toBody)
+    {
+        var t = c.transform;
         c.RememberShape();
         c.builtScale = scale;
+        c.builtToBody = toBody;
         c.builtTrigger = c.isTrigger;
         c.transformVersion = t.Version;
         int layer = Math.Clamp(c.gameObject.layer, 0, Layers.Count - 1);
@@ -283,7 +417,108 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    private void RemoveFixtures(Collider2D c)
+    // Object-local points to the body's local frame, for a shape on a child of the body's object (or on it).
+    private static Matrix3x2 ToBodyMatrix(Transform t, Transform bodyTransform, Vector3 scale)
+    {
+        float rel = (t.eulerAngles.Z - bodyTransform.eulerAngles.Z) * (MathF.PI / 180f);
+        var local = bodyTransform.InverseTransformPoint(t.position) * bodyTransform.lossyScale;
+        return Matrix3x2.CreateScale(scale.X, scale.Y) * Matrix3x2.CreateRotation(rel) * Matrix3x2.CreateTranslation(local.X, local.Y);
+    }
+
+    /// <summary>
+    /// Fits a shape's existing fixtures to a new scale or size where the kind of shape allows it
+    /// (boxes and circles: a flip, a death shrink, a grown hit box), so nothing is built anew. The
+    /// body, the fixtures and their contacts stay; the mass, the broad-phase boxes and the cached
+    /// distance proxies follow. False when the shape must be built again instead.
+    /// </summary>
+    private bool Reshape(Collider2D c)
+    {
+        var body = c.body;
+        if (body == null || c.fixtures.Count == 0 || c.builtLayer < 0)
+        {
+            return false;
+        }
+
+        var t = c.transform;
+        var scale = t.lossyScale;
+        var rb = c.rigidbodyLink;
+        if (FindBody(c) != rb || (rb == null) != c.ownsBody)
+        {
+            return false;
+        }
+
+        var toBody = rb != null ? ToBodyMatrix(t, rb.transform, scale) : Matrix3x2.CreateScale(scale.X, scale.Y);
+        if (!c.Reshape(toBody, scale))
+        {
+            return false;
+        }
+
+        RefitProxies(c);
+        c.RememberShape();
+        c.builtScale = scale;
+        c.builtToBody = toBody;
+        c.boundRadius = BoundRadius(c);
+        if (rb != null)
+        {
+            ApplyMass(rb);
+            var p = body.Position;
+            body.SetTransformIgnoreContacts(ref p, body.Rotation);
+        }
+        else
+        {
+            c.moved |= c.transformVersion != t.Version;
+            var p = new AVector2(t.position.X, t.position.Y);
+            body.SetTransformIgnoreContacts(ref p, t.eulerAngles.Z * (MathF.PI / 180f));
+        }
+
+        c.transformVersion = t.Version;
+        body.Awake = true;
+        return true;
+    }
+
+    private void RefitProxies(Collider2D c)
+    {
+        for (int i = 0; i < c.fixtures.Count; i++)
+        {
+            ref var proxy = ref CollectionsMarshal.GetValueRefOrNullRef(proxyOf, c.fixtures[i]);
+            if (!Unsafe.IsNullRef(ref proxy))
+            {
+                RefitProxy(ref proxy, c.fixtures[i].Shape);
+            }
+        }
+    }
+
+    // The proxy keeps its own copy of the shape's points: copied over, same count, no new array.
+    private static void RefitProxy(ref DistanceProxy proxy, Shape shape)
+    {
+        var points = ProxyVertices(ref proxy);
+        switch (shape)
+        {
+            case PolygonShape polygon when points.Length == polygon.Vertices.Count:
+                for (int i = 0; i < points.Length; i++)
+                {
+                    points[i] = polygon.Vertices[i];
+                }
+
+                break;
+            case CircleShape circle when points.Length == 1:
+                points[0] = circle.Position;
+                break;
+            default:
+                proxy = new DistanceProxy(shape, 0);
+                return;
+        }
+
+        ProxyRadius(ref proxy) = shape.Radius;
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "Vertices")]
+    private static extern ref AVector2[] ProxyVertices(ref DistanceProxy proxy);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "Radius")]
+    private static extern ref float ProxyRadius(ref DistanceProxy proxy);
+
+    private void DropFromLayer(Collider2D c)
     {
         if (c.builtLayer >= 0 && c is not TilemapCollider2D)
         {
@@ -295,6 +530,11 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         c.builtLayer = -1;
+    }
+
+    private void RemoveFixtures(Collider2D c)
+    {
+        DropFromLayer(c);
         for (int i = 0; i < c.fixtures.Count; i++)
         {
             proxyOf.Remove(c.fixtures[i]);
@@ -510,8 +750,14 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         var t = c.transform;
-        if (c.ShapeChanged() || c.isTrigger != c.builtTrigger || c.gameObject.layer != c.builtLayer || (c.transformVersion != t.Version && t.lossyScale != c.builtScale))
+        bool resized = c.ShapeChanged() || (c.transformVersion != t.Version && t.lossyScale != c.builtScale);
+        if (resized || c.isTrigger != c.builtTrigger || c.gameObject.layer != c.builtLayer)
         {
+            if (resized && c.isTrigger == c.builtTrigger && c.gameObject.layer == c.builtLayer && Reshape(c))
+            {
+                return;
+            }
+
             c.moved |= c.transformVersion != t.Version;
             Build(c);
             return;

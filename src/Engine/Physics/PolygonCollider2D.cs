@@ -61,7 +61,12 @@ public sealed class PolygonCollider2D : Collider2D
     internal override void RememberShape()
     {
         builtOffset = offset;
-        builtPoints = (Vector2[])points.Clone();
+        if (builtPoints == null || builtPoints.Length != points.Length)
+        {
+            builtPoints = new Vector2[points.Length];
+        }
+
+        points.CopyTo(builtPoints, 0);
     }
 
     internal static bool SamePoints(Vector2[]? a, Vector2[] b)

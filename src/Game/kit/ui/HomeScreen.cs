@@ -207,16 +207,5 @@ public class HomeScreen : Behaviour
     /// <summary>Shows the sound and music switches as they stand (the options may have changed them).</summary>
     public void RefreshToggles() => ShowToggles();
 
-    private void ShowToggles()
-    {
-        if (soundImage != null)
-        {
-            soundImage.sprite = ProgressStore.isSound ? soundImageOn : soundImageOff;
-        }
-
-        if (musicImage != null)
-        {
-            musicImage.sprite = ProgressStore.isMusic ? musicImageOn : musicImageOff;
-        }
-    }
+    private void ShowToggles() => Panel.ShowSoundSwitches(soundImage, soundImageOn, soundImageOff, musicImage, musicImageOn, musicImageOff);
 }

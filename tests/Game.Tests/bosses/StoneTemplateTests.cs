@@ -44,6 +44,15 @@ public class StoneTemplateTests
         Assert.True(w.Run.StepUntil(() => boss.anim.IsInState("attack"), 60), boss.anim.CurrentStateName);
         Assert.True(w.Run.StepUntil(() => StoneWorld.Shots().Count == 2, 60), "the tornado is released");
         Assert.All(StoneWorld.Shots(), s => Assert.Equal(50, s.Damage));
+
+        // The tornadoes leave from just above the boss's feet and run along the floor both ways
+        // (a shot touching the floor it starts on would end there at once).
+        float from = stone.transform.position.X;
+        w.StepSeconds(0.5f);
+        var shots = StoneWorld.Shots();
+        Assert.Equal(2, shots.Count);
+        Assert.Contains(shots, s => s.transform.position.X > from + 2);
+        Assert.Contains(shots, s => s.transform.position.X < from - 2);
         Assert.True(ScreenShake.Instance!.isShaking);
         Assert.True(w.Run.StepUntil(() => !boss.isTornadoAttacking, 60 * 3), "the attack ends");
 

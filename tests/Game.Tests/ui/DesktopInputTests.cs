@@ -46,6 +46,22 @@ public class DesktopInputTests
     }
 
     [Fact]
+    public void After_down_is_let_go_the_next_fall_onto_a_one_way_platform_lands_on_it()
+    {
+        using var w = World(new Vector2(-6, 3 + PlayerWorld.PlayerHalfHeight + 0.01f)).Play();
+        w.Run.Press("<Keyboard>/downArrow");
+        w.Step(6);
+        w.Run.Release("<Keyboard>/downArrow");
+        w.Step(40);
+        Assert.True(w.Feet < 0.1f, $"expected to drop to the floor, feet at {w.Feet}");
+
+        // Dropped from above, as from a hop off an enemy: the platform holds this time.
+        w.Player.transform.position = new Vector3(-6, 5, 0);
+        w.Step(60);
+        Assert.True(w.Mover.below && w.Feet > 2.9f, $"expected to land on the platform, feet at {w.Feet}");
+    }
+
+    [Fact]
     public void Down_while_running_drops_through_and_the_run_goes_on_when_down_is_let_go()
     {
         using var w = World(new Vector2(-7, 3 + PlayerWorld.PlayerHalfHeight + 0.01f)).Play();

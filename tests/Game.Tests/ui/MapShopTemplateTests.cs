@@ -112,6 +112,43 @@ public class MapShopTemplateTests
         World.RemoveAll(run);
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(6, 1)]
+    [InlineData(7, 2)]
+    public void The_shipped_maps_arrows_turn_to_the_second_world_whatever_the_progress_and_its_levels_open_once_level_six_is_won(int highest, int reached)
+    {
+        using var run = RealContent(_ =>
+        {
+            new GameObject("Sound").AddComponent<SoundManager>();
+            new GameObject("Canvas", typeof(Canvas)).AddComponent<HomeScreen>();
+            map = Place("WorldMap");
+        });
+        ProgressStore.LevelHighest = highest;
+        ProgressStore.WorldReached = reached;
+        Assert.True(run.LoadScene("Home"), string.Join("\n", run.Errors()));
+        run.Step();
+        var controller = map!.GetComponent<MapControllerUI>()!;
+        controller.SetCurrentWorld(1);
+        run.Step();
+
+        Find("WorldMap/Next").GetComponent<Button>()!.Click();
+        run.StepSeconds(0.3f);
+        Assert.Equal(1, controller.currentPos);
+        for (int level = 7; level <= 12; level++)
+        {
+            var button = Find($"WorldMap/Strip/World 2/Level {level}").GetComponent<LevelButton>()!;
+            Assert.Equal(level, button.level);
+            Assert.Equal(level > highest, button.IsLocked);
+        }
+
+        Find("WorldMap/Prev").GetComponent<Button>()!.Click();
+        run.StepSeconds(0.3f);
+        Assert.Equal(0, controller.currentPos);
+        Assert.Empty(run.Errors());
+        World.RemoveAll(run);
+    }
+
     [Fact]
     public void A_button_for_a_level_this_build_does_not_have_stays_locked_however_far_the_player_got()
     {

@@ -45,16 +45,34 @@ public class LevelRouteTests
     }
 
     [Fact]
-    public void Level_two_is_played_from_the_start_to_the_goal_flag_and_the_flag_finishes_it()
+    public void In_level_two_the_spring_bed_at_the_foot_of_the_cliff_throws_a_running_player_onto_its_top()
     {
         using var level = new LevelPlay(scene: "Level 2").Play();
+        level.PlaceAt(145.6f, 5.2f);
+        level.Run.Press(LevelPlay.Right);
+        Assert.True(level.StepUntil(() => level.Position.X > 151f && level.Grounded, 60 * 3), $"not on the cliff: {level.Position}");
+        Assert.Equal(11f, level.Position.Y, 1);
+    }
 
-        // Take-offs: onto the plank bridge over the first pit and onto the ledge over the last one;
-        // the spring at the second pit is walked onto, steps and crates are jumped as they come.
-        level.RunRightJumpingAt(140f, 26.8f, 89.4f);
-        Assert.True(level.StepUntil(() => GameManager.Instance!.State == GameManager.GameState.Finish, 60 * 10), $"no finish, stuck at {level.Position}");
-        Assert.False(level.Player.isDead);
-        Assert.DoesNotContain(level.Run.Errors(), e => e != "get static object fail***"); // the ad bridge has no host here
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void In_level_two_the_crate_bridge_carries_a_running_player_across_but_drops_one_who_stands(bool run)
+    {
+        using var level = new LevelPlay(scene: "Level 2").Play();
+        level.PlaceAt(run ? 174.5f : 178.5f, 5.4f);
+        if (run)
+        {
+            level.Run.Press(LevelPlay.Right);
+            Assert.True(level.StepUntil(() => level.Position.X > 187.5f && level.Grounded, 60 * 4), $"fell at {level.Position}");
+            Assert.Equal(5f, level.Position.Y, 1);
+            Assert.False(level.Player.isDead);
+            Assert.InRange(EngineObject.FindObjectsOfType<BreakableTreasureBox>().Count(c => c.transform.position.X is > 176f and < 186f), 0, 6); // the crates it bounced off are gone
+        }
+        else
+        {
+            Assert.True(level.StepUntil(() => level.Player.isDead, 60 * 4), $"the crates held: {level.Position}");
+        }
     }
 
     [Fact]

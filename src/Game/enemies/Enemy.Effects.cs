@@ -13,16 +13,7 @@ public partial class Enemy
             return;
         }
 
-        if (enemyEffect == ENEMYEFFECT.SHOKING)
-        {
-            UnShock();
-        }
-
-        if (enemyEffect == ENEMYEFFECT.BURNING)
-        {
-            enemyEffect = ENEMYEFFECT.NONE;
-        }
-
+        EndEffect();
         if (!canBeFreeze)
         {
             return;
@@ -66,16 +57,7 @@ public partial class Enemy
             return;
         }
 
-        if (enemyEffect == ENEMYEFFECT.FREEZE)
-        {
-            UnFreeze();
-        }
-
-        if (enemyEffect == ENEMYEFFECT.SHOKING)
-        {
-            UnShock();
-        }
-
+        EndEffect();
         if (!canBeBurn)
         {
             return;
@@ -124,16 +106,7 @@ public partial class Enemy
             return;
         }
 
-        if (enemyEffect == ENEMYEFFECT.FREEZE)
-        {
-            UnFreeze();
-        }
-
-        if (enemyEffect == ENEMYEFFECT.BURNING)
-        {
-            enemyEffect = ENEMYEFFECT.NONE;
-        }
-
+        EndEffect();
         if (!canBeShock)
         {
             return;
@@ -183,6 +156,23 @@ public partial class Enemy
             {
                 shakingHelper.enabled = false;
             }
+        }
+    }
+
+    // A new effect first ends the one under way, each in its own way.
+    private void EndEffect()
+    {
+        switch (enemyEffect)
+        {
+            case ENEMYEFFECT.FREEZE:
+                UnFreeze();
+                break;
+            case ENEMYEFFECT.BURNING:
+                UnBurn();
+                break;
+            case ENEMYEFFECT.SHOKING:
+                UnShock();
+                break;
         }
     }
 }

@@ -1,4 +1,4 @@
-namespace Lanternfield.Game.Tests;
+namespace Lanternfield.Game.Tests.world;
 
 /// <summary>The small pieces of the sky levels, played in the shipped levels with the shipped templates.</summary>
 public class SkyPiecesTests

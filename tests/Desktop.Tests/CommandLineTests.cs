@@ -1,3 +1,5 @@
+using Lanternfield.Desktop.Tests.Hosting;
+
 namespace Lanternfield.Desktop.Tests;
 
 public sealed class CommandLineTests

@@ -37,6 +37,7 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
     private bool traceOwed;
     private const int WarmupTicks = 3;
     private int undrawnTicks;
+    private const int UndrawnTicksOfCountedRun = 120;
     private int warmupTicks;
     private int worldDrawCalls;
     private int totalDrawCalls;
@@ -202,8 +203,10 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         // MonoGame may skip Draw for a tick (the first one, before the window shows): wait a few
-        // ticks for it so every frame is drawn and traced with its draw calls.
-        if (frameToDraw && undrawnTicks++ < 3)
+        // ticks for it so every frame is drawn and traced with its draw calls. On a busy machine
+        // it skips several in a row; a run of a set number of frames (tests, tools) waits them
+        // out, or its last frame could go undrawn and its screenshot unwritten.
+        if (frameToDraw && undrawnTicks++ < (options.Frames != null ? UndrawnTicksOfCountedRun : 3))
         {
             return;
         }
@@ -255,7 +258,8 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
             // headless (no frame pacing); their trace lines have no draw calls.
             session.EndFrame(null);
             int limitFrames = options.Frames ?? int.MaxValue;
-            for (int n = 0; n < 600 && session.FrameIndex < from && session.FrameIndex < limitFrames; n++)
+            var app = session.Runtime.Services.Get<ApplicationState>();
+            for (int n = 0; n < 600 && session.FrameIndex < from && session.FrameIndex < limitFrames && app is not { QuitRequested: true }; n++)
             {
                 session.RunFrame((float)gameTime.ElapsedGameTime.TotalSeconds);
                 session.EndFrame(null);

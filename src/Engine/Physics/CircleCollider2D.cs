@@ -19,6 +19,18 @@ public sealed class CircleCollider2D : Collider2D
         fixtures.Add(AddFixture(target, shape));
     }
 
+    internal override bool Reshape(Matrix3x2 toBody, Vector3 scale)
+    {
+        if (fixtures.Count != 1 || fixtures[0].Shape is not CircleShape shape)
+        {
+            return false;
+        }
+
+        shape.Radius = MathF.Max(0.001f, radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)));
+        shape.Position = ToBody(toBody, offset);
+        return true;
+    }
+
     internal override bool ShapeChanged() => builtRadius != radius || builtOffset != offset;
 
     internal override void RememberShape()

@@ -35,6 +35,11 @@ public abstract class Collider2D : Component
     [NonSerialized] internal float boundRadius;
     [NonSerialized] internal bool builtTrigger;
     [NonSerialized] internal Vector3 builtScale;
+    [NonSerialized] internal Matrix3x2 builtToBody;
+
+    // Fixtures (and the own body) kept while the shape is switched off, to be put back as they are.
+    [NonSerialized] internal readonly List<Fixture> parked = new();
+    [NonSerialized] internal Body? parkedBody;
     [NonSerialized] internal bool moved;
     [NonSerialized] internal int listIndex = -1;
 
@@ -96,6 +101,13 @@ public abstract class Collider2D : Component
     /// <summary>Adds this shape's fixtures to a body; <paramref name="toBody"/> maps object-local points to body-local ones.</summary>
     internal abstract void CreateFixtures(Body target, Matrix3x2 toBody, Vector3 scale);
 
+    /// <summary>
+    /// Moves this shape's existing fixtures to a new scale or shape fields in place, as
+    /// <see cref="CreateFixtures"/> would make them; false when this kind of shape cannot (it is
+    /// then built anew).
+    /// </summary>
+    internal virtual bool Reshape(Matrix3x2 toBody, Vector3 scale) => false;
+
     /// <summary>True when a shape field changed since the fixtures were made.</summary>
     internal abstract bool ShapeChanged();
 
@@ -113,6 +125,7 @@ public abstract class Collider2D : Component
     internal override void OnRemoved()
     {
         world?.Unregister(this);
+        world?.Forget(this);
     }
 
     internal override void OnCopied(Component source)

@@ -32,6 +32,11 @@ public sealed class EdgeCollider2D : Collider2D
     internal override void RememberShape()
     {
         builtOffset = offset;
-        builtPoints = (Vector2[])points.Clone();
+        if (builtPoints == null || builtPoints.Length != points.Length)
+        {
+            builtPoints = new Vector2[points.Length];
+        }
+
+        points.CopyTo(builtPoints, 0);
     }
 }

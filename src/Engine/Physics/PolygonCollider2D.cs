@@ -2,7 +2,6 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
-using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 
@@ -61,7 +60,12 @@ public sealed class PolygonCollider2D : Collider2D
     internal override void RememberShape()
     {
         builtOffset = offset;
-        builtPoints = (Vector2[])points.Clone();
+        if (builtPoints == null || builtPoints.Length != points.Length)
+        {
+            builtPoints = new Vector2[points.Length];
+        }
+
+        points.CopyTo(builtPoints, 0);
     }
 
     internal static bool SamePoints(Vector2[]? a, Vector2[] b)

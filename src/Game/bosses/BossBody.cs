@@ -14,6 +14,7 @@ namespace Lanternfield.Game;
 /// and after a continue each one goes on from where it was cut, the death sequence included, so a
 /// boss that died before the game over still finishes the level.
 /// </summary>
+[Creates(BossBarTemplate, "HealthBar")]
 public abstract class BossBody : BossManager, ICanTakeDamage, IListener
 {
     /// <summary>Prefers this bar template (a boss-size bar that stays in view all fight) over the enemies' "HealthBar".</summary>

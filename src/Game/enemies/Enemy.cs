@@ -12,6 +12,7 @@ namespace Lanternfield.Game;
 /// <see cref="EnemyJumping"/>) move it with the collision mover and read the fields marked
 /// "kind". An enemy faces right when unrotated and left when turned 180° about the vertical axis.
 /// </summary>
+[Creates("HealthBar")]
 public class Enemy : Behaviour, ICanTakeDamage, IListener, ICanFreeze, ICanBurn, ICanShock
 {
     public STARTACTION startAction = STARTACTION.PATROL;

@@ -12,6 +12,7 @@ namespace Lanternfield.Game;
 /// Moments: Awake (nothing), OnEnable (back to the high point), Start (points, bar, cycle),
 /// Update (detection), LateUpdate (thread), OnDisable (cycle stops).
 /// </summary>
+[Creates("HealthBar")]
 public class EnemySpider : Behaviour, ICanTakeDamage
 {
     public enum AttackType

@@ -32,15 +32,10 @@ public class GameManager : Behaviour
     }
 
     // One per runtime, so worlds side by side (tests) never share it.
-
     private static GameManager? instance
-
     {
-
         get => RuntimeLocal<GameManager>.Value;
-
         set => RuntimeLocal<GameManager>.Value = value;
-
     }
 
     // One list per nesting depth: a listener may itself cause another broadcast.

@@ -231,15 +231,21 @@ public sealed class DesktopInput : Behaviour
         a.FallDown();
     }
 
+    // Letting go of Down ends the drop: with no direction held the command is cleared, so the body
+    // lands on the next one-way platform instead of dropping through every one below.
     private void DownReleased()
     {
         if (IsHeld(1))
         {
             ResumeIfHeld(1);
         }
-        else
+        else if (IsHeld(-1))
         {
             ResumeIfHeld(-1);
+        }
+        else if (Adapter is { } a && Time.timeScale > 0)
+        {
+            a.StopMove();
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Lanternfield.Engine;
+using static Lanternfield.Game.Panel;
 
 namespace Lanternfield.Game;
 
@@ -13,6 +14,7 @@ namespace Lanternfield.Game;
 /// game time. Also owns the in-level sound and music toggles, which last for the app run. One per
 /// level scene, in <see cref="Instance"/>.
 /// </summary>
+[Creates(typeof(OptionsMenu))]
 public class MenuManager : Behaviour
 {
     /// <summary>Name of the home screen's scene.</summary>
@@ -22,15 +24,10 @@ public class MenuManager : Behaviour
     public const string LevelScenePrefix = "Level ";
 
     // One per runtime, so worlds side by side (tests) never share it.
-
     private static MenuManager? instance
-
     {
-
         get => RuntimeLocal<MenuManager>.Value;
-
         set => RuntimeLocal<MenuManager>.Value = value;
-
     }
     private bool changingScene;
 
@@ -469,18 +466,7 @@ public class MenuManager : Behaviour
     /// <summary>Shows the sound and music switches as they stand (the options may have changed them).</summary>
     public void RefreshToggles() => ShowToggles();
 
-    private void ShowToggles()
-    {
-        if (soundImage != null)
-        {
-            soundImage.sprite = ProgressStore.isSound ? soundImageOn : soundImageOff;
-        }
-
-        if (musicImage != null)
-        {
-            musicImage.sprite = ProgressStore.isMusic ? musicImageOn : musicImageOff;
-        }
-    }
+    private void ShowToggles() => Panel.ShowSoundSwitches(soundImage, soundImageOn, soundImageOff, musicImage, musicImageOn, musicImageOff);
 
     private static void Click() => SoundManager.Instance?.Click();
 
@@ -489,14 +475,6 @@ public class MenuManager : Behaviour
         if (AndriodRelay.Instance is { } relay)
         {
             relay.ShowAd();
-        }
-    }
-
-    private static void Show(GameObject? target, bool show)
-    {
-        if (target != null)
-        {
-            target.SetActive(show);
         }
     }
 }

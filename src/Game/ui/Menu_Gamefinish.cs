@@ -1,5 +1,6 @@
 using System.Collections;
 using Lanternfield.Engine;
+using static Lanternfield.Game.Panel;
 
 namespace Lanternfield.Game;
 
@@ -107,13 +108,5 @@ public class Menu_Gamefinish : Behaviour
         }
 
         Show(Buttons, true);
-    }
-
-    private static void Show(GameObject? target, bool show)
-    {
-        if (target != null)
-        {
-            target.SetActive(show);
-        }
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Lanternfield.Engine;
+using static Lanternfield.Game.Panel;
 
 namespace Lanternfield.Game;
 
@@ -109,12 +110,4 @@ public class StoryComic : Behaviour
 
     // The comic stays on screen with its skip button, which tries the load again.
     private void LoadFailed() => Show(LoadingObj, false);
-
-    private static void Show(GameObject? target, bool show)
-    {
-        if (target != null)
-        {
-            target.SetActive(show);
-        }
-    }
 }

@@ -10,6 +10,7 @@ namespace Lanternfield.Game;
 /// changes the music. The player is frozen and the on-screen controller hidden while it runs.
 /// Trips are timed by progress rates: a rate of 1 takes one second of game time.
 /// </summary>
+[Creates(WarningBanner.TemplateName)]
 public class CameraLookPoint : Behaviour
 {
     /// <summary>Kept for scene data; the camera always travels to the target.</summary>

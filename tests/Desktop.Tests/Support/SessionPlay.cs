@@ -4,7 +4,7 @@ using System.Text;
 using Lanternfield.Engine;
 using Lanternfield.Game;
 
-namespace Lanternfield.Desktop.Tests;
+namespace Lanternfield.Desktop.Tests.Support;
 
 /// <summary>
 /// Plays a level in the real program's session, exactly as <c>--verify-replays</c> runs it (headless,

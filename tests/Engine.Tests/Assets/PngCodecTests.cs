@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using Lanternfield.Engine;
-using Lanternfield.Engine.Tests.Support;
 
 namespace Lanternfield.Engine.Tests.Assets;
 

@@ -100,4 +100,31 @@ public class HomeButtonTests
         Assert.Equal(1f, start.transform.localScale.X, 3);
         Assert.Empty(run.Errors());
     }
+
+    [Theory]
+    [InlineData(18, false)] // Level 18 still to win
+    [InlineData(19, true)]
+    public void The_end_button_waits_for_the_last_level_won_and_plays_the_story_again(int highest, bool shown)
+    {
+        using var run = new HeadlessRunner(new RunnerOptions { Seed = 7 });
+        var root = ContentPaths.FindContentRoot();
+        Assert.True(AssetSetup.Install(run.Runtime, root) && ContentSetup.Install(run.Runtime, root), string.Join("\n", run.Errors()));
+        run.Runtime.Services.Add<IHostActivity>(new Support.RecordingActivity());
+        ProgressStore.LevelHighest = highest;
+        Assert.True(run.LoadScene("MainMenu"), string.Join("\n", run.Errors()));
+        run.Step(2);
+        var found = new List<OpenScene>();
+        EngineObject.FindObjectsOfType(found, includeInactive: true);
+        var ending = found.Single(o => o.name == "Ending");
+        Assert.Equal(shown, ending.gameObject.activeInHierarchy);
+        if (!shown)
+        {
+            return;
+        }
+
+        UIEventSystem.For(run.Runtime).Click(ending.GetComponent<RectTransform>()!.GetScreenRect().center);
+        Assert.True(run.StepUntil(() => run.Runtime.Scenes.ActiveScene?.name == "story end game", 300), "the story never opened");
+        Assert.Equal(-1, ProgressStore.levelPlaying);
+        Assert.Empty(run.Errors());
+    }
 }

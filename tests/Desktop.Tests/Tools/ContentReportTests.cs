@@ -14,10 +14,10 @@ public sealed class ContentReportTests(ITestOutputHelper output)
     /// </summary>
     private static readonly string[] PlacedByWorldTwoSoon =
     [
-        "BossStone", "BOSS_STONE", "BouncerShooter", "EnemyRangeAttack", "BouncingBullet", "CyclingPlatforms",
-        "ShowHidePlatformer", "DarkRoom", "DarkRoomTrigger", "StretchToCollider", "Grenade", "EnemyThrowAttack",
-        "ATTACKTYPE.THROW", "Pipe", "PipeController", "PlatformSwitch", "PlatformControllerSwitcher",
-        "PulleyPlatforms", "TruckleController", "TruckleTrigger", "ReflectLaser", "DrawLineHelper",
+        "BossStone", "BOSS_STONE",
+        "DarkRoom", "DarkRoomTrigger", "StretchToCollider", "Grenade", "EnemyThrowAttack",
+        "ATTACKTYPE.THROW",
+        "ReflectLaser",
         "SpreadShooter", "Star", "StoneTornado", "TornadoShot",
     ];
 

@@ -19,7 +19,7 @@ public class LevelThreeTests
         Assert.DoesNotContain(level.Run.Errors(), e => e != "get static object fail***"); // the ad bridge has no host here
         Assert.Equal("Level 3", SceneManager.GetActiveScene().name);
         Assert.NotNull(EngineObject.FindObjectOfType<GoalFlag>());
-        Assert.Equal(8, EngineObject.FindObjectsOfType<CheckpointFlag>().Length);
+        Assert.Equal(9, EngineObject.FindObjectsOfType<CheckpointFlag>().Length);
         Assert.Equal(3, EngineObject.FindObjectsOfType<TutorialFlag>().Length);
         Assert.NotNull(EngineObject.FindObjectOfType<TreasureChest>());
         Assert.NotNull(EngineObject.FindObjectOfType<PlatformController>());

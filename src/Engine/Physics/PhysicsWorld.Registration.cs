@@ -4,7 +4,7 @@ using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Lanternfield.Engine;
 
-// Registration: shapes and bodies joining and leaving the world, and shapes parked while switched off.
+/// <summary>Registration: shapes and bodies joining and leaving the world, and shapes parked while switched off.</summary>
 public sealed partial class PhysicsWorld
 {
     internal void Register(Collider2D c)

@@ -4,7 +4,7 @@ using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Lanternfield.Engine;
 
-// The step: transforms synced into the library, the simulation run, the results written back.
+/// <summary>The step: transforms synced into the library, the simulation run, the results written back.</summary>
 public sealed partial class PhysicsWorld
 {
     // ---- transform sync ----

@@ -82,6 +82,7 @@ public partial class Player
         godAudioSource.clip = godSoundKeep;
         godAudioSource.playOnAwake = false;
         godAudioSource.loop = true;
+        godAudioSource.pauseWithGame = true;
         godAudioSource.volume = 0;
         godAudioSource.Play();
         frozenObjFX?.SetActive(false);

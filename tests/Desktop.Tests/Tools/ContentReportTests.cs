@@ -14,11 +14,7 @@ public sealed class ContentReportTests(ITestOutputHelper output)
     /// </summary>
     private static readonly string[] PlacedByWorldTwoSoon =
     [
-        "BossStone", "BOSS_STONE",
-        "DarkRoom", "DarkRoomTrigger", "StretchToCollider", "Grenade", "EnemyThrowAttack",
-        "ATTACKTYPE.THROW",
-        "ReflectLaser",
-        "SpreadShooter", "Star", "StoneTornado", "TornadoShot",
+        "BossStone", "BOSS_STONE", "StoneTornado", "TornadoShot",
     ];
 
     [Fact]

@@ -4,7 +4,7 @@ using Lanternfield.Engine;
 
 namespace Lanternfield.Game;
 
-// The moves themselves: each a routine the script starts, with the helpers they share.
+/// <summary>The moves themselves: each a routine the script starts, with the helpers they share.</summary>
 public partial class ScriptedBoss
 {
     private IEnumerator DisappearCo()

@@ -15,6 +15,7 @@ public class ClipFieldTests
         ["DialogNPCGate:DialogTrigger.musicDialog"] = "the level's music goes on under a dialog",
         ["CaveKeeperNPC:DialogTrigger.musicDialog"] = "the level's music goes on under a dialog",
         ["MachineKeeperNPC:DialogTrigger.musicDialog"] = "the level's music goes on under a dialog",
+        ["DeepKeeperNPC:DialogTrigger.musicDialog"] = "the level's music goes on under a dialog",
         ["WorldMap:MapControllerUI.music"] = "the home screen's music goes on under the map",
         ["DialogBubbleLeft:TextTyper.typeSound1"] = "the typer never plays its sounds; set, they only slow the typing",
         ["DialogBubbleLeft:TextTyper.typeSound2"] = "the typer never plays its sounds",

@@ -37,6 +37,7 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
     private bool traceOwed;
     private const int WarmupTicks = 3;
     private int undrawnTicks;
+    private const int UndrawnTicksOfCountedRun = 120;
     private int warmupTicks;
     private int worldDrawCalls;
     private int totalDrawCalls;
@@ -118,6 +119,11 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
 
     protected override void Initialize()
     {
+        if (pending != null && !pending.IsCompleted)
+        {
+            PrepareWhileWaiting();
+        }
+
         if (pending != null)
         {
             // Made on a worker thread: this thread becomes the one the game runs on. A content
@@ -185,16 +191,34 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
         settleTicks = 30;
     }
 
-    protected override void LoadContent()
+    // What needs only the device is made while the session is still loading: the sprite batch,
+    // its shader (linked by drawing one pixel off screen) and the sound output.
+    private void PrepareWhileWaiting()
     {
         batch = new SpriteBatch(GraphicsDevice);
         textures = new TextureCache(GraphicsDevice);
+        using (var target = new RenderTarget2D(GraphicsDevice, 1, 1))
+        {
+            GraphicsDevice.SetRenderTarget(target);
+            batch.Begin();
+            batch.Draw(textures.White, Xna.Vector2.Zero, Xna.Color.White);
+            batch.End();
+            GraphicsDevice.SetRenderTarget(null);
+        }
+
+        audio = new AudioPlayer(options.Mute);
+    }
+
+    protected override void LoadContent()
+    {
+        batch ??= new SpriteBatch(GraphicsDevice);
+        textures ??= new TextureCache(GraphicsDevice);
         var view = ScreenView.Of(session.Runtime);
         world = new RenderTarget2D(GraphicsDevice, view.TargetWidth, view.TargetHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.DiscardContents);
         worldDrawer = new WorldDrawer(batch, textures);
         uiDrawer = new UIDrawer(batch, textures, session.Font);
         devices = new DeviceInput(session);
-        audio = new AudioPlayer(options.Mute);
+        audio ??= new AudioPlayer(options.Mute);
         FollowBackBuffer();
         frameClock.Start();
     }
@@ -202,8 +226,10 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         // MonoGame may skip Draw for a tick (the first one, before the window shows): wait a few
-        // ticks for it so every frame is drawn and traced with its draw calls.
-        if (frameToDraw && undrawnTicks++ < 3)
+        // ticks for it so every frame is drawn and traced with its draw calls. On a busy machine
+        // it skips several in a row; a run of a set number of frames (tests, tools) waits them
+        // out, or its last frame could go undrawn and its screenshot unwritten.
+        if (frameToDraw && undrawnTicks++ < (options.Frames != null ? UndrawnTicksOfCountedRun : 3))
         {
             return;
         }
@@ -255,7 +281,8 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
             // headless (no frame pacing); their trace lines have no draw calls.
             session.EndFrame(null);
             int limitFrames = options.Frames ?? int.MaxValue;
-            for (int n = 0; n < 600 && session.FrameIndex < from && session.FrameIndex < limitFrames; n++)
+            var app = session.Runtime.Services.Get<ApplicationState>();
+            for (int n = 0; n < 600 && session.FrameIndex < from && session.FrameIndex < limitFrames && app is not { QuitRequested: true }; n++)
             {
                 session.RunFrame((float)gameTime.ElapsedGameTime.TotalSeconds);
                 session.EndFrame(null);

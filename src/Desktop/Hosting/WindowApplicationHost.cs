@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Lanternfield.Engine;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;

@@ -19,8 +19,11 @@ public sealed class AudioMixer
     private readonly Stack<AudioVoice> spareOneShots = new();
     private long nextId = 1;
 
+    private readonly Runtime runtime;
+
     private AudioMixer(Runtime runtime)
     {
+        this.runtime = runtime;
         runtime.AddSystem(FrameStage.Input, "audio.voices", () => Advance(runtime.Clock.unscaledDeltaTime));
     }
 
@@ -199,6 +202,15 @@ public sealed class AudioMixer
         if (s != null)
         {
             volume *= s.mute ? 0f : s.volume;
+            if (s.pauseWithGame && !v.IsOneShot && runtime.Clock.timeScale == 0f)
+            {
+                volume = 0f;
+            }
+
+            if (s.spatialBlend > 0f && Camera.MainOf(runtime) is { } listener)
+            {
+                volume *= s.DistanceGain(listener.transform.position);
+            }
             v.Pitch = Math.Max(0f, s.pitch);
             v.Loop = !v.IsOneShot && s.loop;
         }

@@ -26,6 +26,24 @@ public sealed class AudioSource : Behaviour
     /// <summary>This output plays music: the mixer's music volume scales it instead of the effects volume.</summary>
     public bool isMusic;
 
+    /// <summary>
+    /// 0 (the default) sounds the same wherever the listener is; 1 fades with distance: full
+    /// loudness within <see cref="minDistance"/> world units of the listener (the main camera),
+    /// silent beyond <see cref="maxDistance"/>, in a straight line between; values in between mix
+    /// the two.
+    /// </summary>
+    public float spatialBlend;
+
+    public float minDistance = 1f;
+
+    /// <summary>
+    /// While game time stands still (time scale 0: a pause panel, a reward, a hint) this output's
+    /// own clip is silent, though it keeps its place; world sounds set it, menu sounds leave it off.
+    /// </summary>
+    public bool pauseWithGame;
+
+    public float maxDistance = 500f;
+
     [NonSerialized] private AudioVoice? voice;
     [NonSerialized] private bool paused;
 
@@ -111,6 +129,23 @@ public sealed class AudioSource : Behaviour
         }
 
         Mixer?.Start(this, oneShot, oneShot: true, Math.Max(0f, volumeScale), 0f);
+    }
+
+    /// <summary>Loudness factor for a listener at <paramref name="listener"/> (x and y count), by <see cref="spatialBlend"/>.</summary>
+    public float DistanceGain(System.Numerics.Vector3 listener)
+    {
+        float blend = Math.Clamp(spatialBlend, 0f, 1f);
+        if (blend <= 0f)
+        {
+            return 1f;
+        }
+
+        var p = transform.position;
+        float d = MathF.Sqrt(((p.X - listener.X) * (p.X - listener.X)) + ((p.Y - listener.Y) * (p.Y - listener.Y)));
+        float near = Math.Max(0f, minDistance);
+        float far = Math.Max(near, maxDistance);
+        float gain = d <= near ? 1f : d >= far ? 0f : 1f - ((d - near) / (far - near));
+        return 1f - blend + (blend * gain);
     }
 
     /// <summary>True while paused by <see cref="Pause"/>.</summary>

@@ -123,48 +123,16 @@ public sealed class FrameSchedule
             }
         }
 
-        public IReadOnlyList<string> Names()
-        {
-            var names = new List<string>();
-            foreach (var e in Early)
-            {
-                names.Add(e.Name);
-            }
-
-            foreach (var e in SortedAdded())
-            {
-                names.Add(e.Name);
-            }
-
-            foreach (var e in Late)
-            {
-                names.Add(e.Name);
-            }
-
-            return names;
-        }
+        public IReadOnlyList<string> Names() => InOrder().Select(e => e.Name).ToList();
 
         private void Sort()
         {
-            var all = new List<Action>();
-            foreach (var e in Early)
-            {
-                all.Add(e.Run);
-            }
-
-            foreach (var e in SortedAdded())
-            {
-                all.Add(e.Run);
-            }
-
-            foreach (var e in Late)
-            {
-                all.Add(e.Run);
-            }
-
-            ordered = all.ToArray();
+            ordered = InOrder().Select(e => e.Run).ToArray();
             dirty = false;
         }
+
+        /// <summary>The built-in early systems, then the added ones in their order, then the built-in late ones.</summary>
+        private IEnumerable<Entry> InOrder() => Early.Concat(SortedAdded()).Concat(Late);
 
         // Kahn's order over the before/after constraints; among the systems free to go next, the
         // one first by name goes, so the order never depends on who registered first. A name

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Lanternfield.Engine;
 
 /// <summary>
@@ -359,33 +357,19 @@ public sealed partial class Runtime
     // ---- lookups ----
 
     internal T? FindObjectOfType<T>(bool includeInactive)
-        where T : class
-    {
-        for (int i = 0; i < live.Count; i++)
-        {
-            var go = live[i];
-            if (go.IsDestroyed || (!includeInactive && !go.activeInHierarchyValue))
-            {
-                continue;
-            }
-
-            var comps = go.components;
-            for (int j = 0; j < comps.Count; j++)
-            {
-                if (comps[j] is T t && !comps[j].IsDestroyed)
-                {
-                    return t;
-                }
-            }
-        }
-
-        return null;
-    }
+        where T : class => ScanComponents<T>(null, includeInactive);
 
     internal void FindObjectsOfType<T>(List<T> results, bool includeInactive)
         where T : class
     {
         results.Clear();
+        ScanComponents(results, includeInactive);
+    }
+
+    /// <summary>The live components of type <typeparamref name="T"/>, in object order: the first one, or, given a list, all of them added to it.</summary>
+    private T? ScanComponents<T>(List<T>? results, bool includeInactive)
+        where T : class
+    {
         for (int i = 0; i < live.Count; i++)
         {
             var go = live[i];
@@ -399,10 +383,17 @@ public sealed partial class Runtime
             {
                 if (comps[j] is T t && !comps[j].IsDestroyed)
                 {
+                    if (results == null)
+                    {
+                        return t;
+                    }
+
                     results.Add(t);
                 }
             }
         }
+
+        return null;
     }
 
     /// <summary>Every behaviour on an active object, in object order; the snapshot a game-wide broadcast iterates.</summary>

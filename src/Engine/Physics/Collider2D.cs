@@ -14,11 +14,36 @@ namespace Lanternfield.Engine;
 /// </summary>
 public abstract class Collider2D : Component
 {
+    private bool triggerValue;
+    private Vector2 offsetValue;
+
     /// <summary>A trigger reports overlaps (trigger messages) and never blocks bodies.</summary>
-    public bool isTrigger;
+    public bool isTrigger
+    {
+        get => triggerValue;
+        set
+        {
+            if (triggerValue != value)
+            {
+                triggerValue = value;
+                Touch();
+            }
+        }
+    }
 
     /// <summary>Centre of the shape relative to the object, in local units (scaled by the object's scale).</summary>
-    public Vector2 offset;
+    public Vector2 offset
+    {
+        get => offsetValue;
+        set
+        {
+            if (offsetValue != value)
+            {
+                offsetValue = value;
+                Touch();
+            }
+        }
+    }
 
     private bool enabledValue = true;
 
@@ -35,8 +60,14 @@ public abstract class Collider2D : Component
     [NonSerialized] internal float boundRadius;
     [NonSerialized] internal bool builtTrigger;
     [NonSerialized] internal Vector3 builtScale;
+    [NonSerialized] internal Matrix3x2 builtToBody;
+
+    // Fixtures (and the own body) kept while the shape is switched off, to be put back as they are.
+    [NonSerialized] internal readonly List<Fixture> parked = new();
+    [NonSerialized] internal Body? parkedBody;
     [NonSerialized] internal bool moved;
     [NonSerialized] internal int listIndex = -1;
+    [NonSerialized] internal bool syncQueued;
 
     /// <summary>A disabled shape takes no part in contacts or queries; disabling it sends exit messages at the next step.</summary>
     public bool enabled
@@ -90,11 +121,27 @@ public abstract class Collider2D : Component
 
     internal bool IsRegistered => listIndex >= 0;
 
+    /// <summary>A shape field changed: the world looks at this shape at its next sync.</summary>
+    protected void Touch()
+    {
+        if (world != null && IsRegistered)
+        {
+            world.Touch(this);
+        }
+    }
+
     /// <summary>True for a shape that moves: on a non-static body, or a static shape that gameplay has moved.</summary>
     internal bool IsMoving => moved || (rigidbodyLink != null && rigidbodyLink.bodyType != RigidbodyType2D.Static);
 
     /// <summary>Adds this shape's fixtures to a body; <paramref name="toBody"/> maps object-local points to body-local ones.</summary>
     internal abstract void CreateFixtures(Body target, Matrix3x2 toBody, Vector3 scale);
+
+    /// <summary>
+    /// Moves this shape's existing fixtures to a new scale or shape fields in place, as
+    /// <see cref="CreateFixtures"/> would make them; false when this kind of shape cannot (it is
+    /// then built anew).
+    /// </summary>
+    internal virtual bool Reshape(Matrix3x2 toBody, Vector3 scale) => false;
 
     /// <summary>True when a shape field changed since the fixtures were made.</summary>
     internal abstract bool ShapeChanged();
@@ -113,6 +160,7 @@ public abstract class Collider2D : Component
     internal override void OnRemoved()
     {
         world?.Unregister(this);
+        world?.Forget(this);
     }
 
     internal override void OnCopied(Component source)

@@ -2,7 +2,6 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
-using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 
@@ -15,7 +14,18 @@ namespace Lanternfield.Engine;
 /// </summary>
 public sealed class PolygonCollider2D : Collider2D
 {
-    public Vector2[] points = { new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f) };
+    // The world compares the points with the built ones at every sync: a point may be changed in place.
+    private Vector2[] pointsValue = { new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f) };
+
+    public Vector2[] points
+    {
+        get => pointsValue;
+        set
+        {
+            pointsValue = value;
+            Touch();
+        }
+    }
 
     [NonSerialized] private Vector2[]? builtPoints;
     [NonSerialized] private Vector2 builtOffset;
@@ -61,7 +71,12 @@ public sealed class PolygonCollider2D : Collider2D
     internal override void RememberShape()
     {
         builtOffset = offset;
-        builtPoints = (Vector2[])points.Clone();
+        if (builtPoints == null || builtPoints.Length != points.Length)
+        {
+            builtPoints = new Vector2[points.Length];
+        }
+
+        points.CopyTo(builtPoints, 0);
     }
 
     internal static bool SamePoints(Vector2[]? a, Vector2[] b)

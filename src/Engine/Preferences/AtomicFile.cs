@@ -39,6 +39,44 @@ internal static class AtomicFile
         DirectorySync.Sync(Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".");
     }
 
+    /// <summary>
+    /// The whole of <paramref name="path"/> for loading: null when there is no such file, or, with
+    /// <paramref name="unreadable"/> saying why, when it cannot be read (a file never to be written over).
+    /// </summary>
+    public static byte[]? ReadForLoad(string path, out string? unreadable)
+    {
+        unreadable = null;
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            unreadable = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>Sets a damaged file aside (<see cref="SetAside"/>): where it went, or null with <paramref name="why"/> it could not be moved.</summary>
+    public static string? TrySetAside(string path, DateTime now, out string? why)
+    {
+        try
+        {
+            why = null;
+            return SetAside(path, now);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            why = e.Message;
+            return null;
+        }
+    }
+
     /// <summary>Moves a damaged file to "<paramref name="path"/>.corrupt-STAMP" (numbered when taken) and returns where; throws when it cannot be moved.</summary>
     public static string SetAside(string path, DateTime now)
     {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -234,20 +233,16 @@ public sealed class SettingsFile
             writeFailed = true;
         }
 
-        if (!File.Exists(FilePath))
+        var bytes = AtomicFile.ReadForLoad(FilePath, out string? unreadable);
+        if (unreadable != null)
         {
+            readOnly = true;
+            Log.Error($"Could not read the options '{FilePath}': {unreadable} Using the defaults; changes will not be saved.");
             return;
         }
 
-        byte[] bytes;
-        try
+        if (bytes == null)
         {
-            bytes = File.ReadAllBytes(FilePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            readOnly = true;
-            Log.Error($"Could not read the options '{FilePath}': {e.Message} Using the defaults; changes will not be saved.");
             return;
         }
 
@@ -292,15 +287,14 @@ public sealed class SettingsFile
 
     private void SetAside(string fault)
     {
-        try
+        if (AtomicFile.TrySetAside(FilePath, clock(), out string? why) is { } target)
         {
-            string target = AtomicFile.SetAside(FilePath, clock());
             Log.Error($"The options '{FilePath}' were unreadable ({fault}); moved them to '{target}' and started from the defaults.");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        else
         {
             readOnly = true;
-            Log.Error($"The options '{FilePath}' were unreadable ({fault}) and could not be moved aside ({e.Message}); using the defaults, changes will not be saved.");
+            Log.Error($"The options '{FilePath}' were unreadable ({fault}) and could not be moved aside ({why}); using the defaults, changes will not be saved.");
         }
     }
 }

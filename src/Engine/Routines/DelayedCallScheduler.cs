@@ -10,6 +10,10 @@ public sealed class DelayedCallScheduler
 {
     private readonly Runtime runtime;
     private readonly List<Entry> entries = new();
+
+    // Entries of finished and cancelled calls, reused: repeating effects and strikes schedule calls
+    // all through play.
+    private readonly Stack<Entry> spare = new();
     private int cancelled;
 
     internal DelayedCallScheduler(Runtime runtime) => this.runtime = runtime;
@@ -30,14 +34,14 @@ public sealed class DelayedCallScheduler
             return;
         }
 
-        entries.Add(new Entry
-        {
-            Target = target,
-            Name = methodName,
-            Method = method,
-            Due = runtime.Clock.timeExact + Math.Max(0f, delay),
-            Rate = rate,
-        });
+        var e = spare.Count > 0 ? spare.Pop() : new Entry();
+        e.Target = target;
+        e.Name = methodName;
+        e.Method = method;
+        e.Due = runtime.Clock.timeExact + Math.Max(0f, delay);
+        e.Rate = rate;
+        e.Cancelled = false;
+        entries.Add(e);
     }
 
     internal void Cancel(Behaviour target, string? methodName)
@@ -122,11 +126,22 @@ public sealed class DelayedCallScheduler
                 {
                     entries[w++] = entries[r];
                 }
+                else
+                {
+                    Recycle(entries[r]);
+                }
             }
 
             entries.RemoveRange(w, entries.Count - w);
             cancelled = 0;
         }
+    }
+
+    private void Recycle(Entry e)
+    {
+        e.Target = null!;
+        e.Method = null!;
+        spare.Push(e);
     }
 
     internal void Clear()

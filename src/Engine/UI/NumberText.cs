@@ -10,6 +10,7 @@ namespace Lanternfield.Engine;
 public static class NumberText
 {
     private const int Cached = 10000;
+    private const int Prefilled = 1000;
     private static readonly string?[][] ByWidth = { new string?[Cached], new string?[Cached], new string?[Cached], new string?[Cached], new string?[Cached] };
 
     /// <summary>The number as digits, e.g. 7 → "7".</summary>
@@ -25,6 +26,17 @@ public static class NumberText
         }
 
         var table = ByWidth[width - 1];
+        if (table[0] == null)
+        {
+            // The first use of a width makes its first thousand at once, so a HUD counting through
+            // them (a timer, coins) never makes one in play.
+            var format = new string('0', width);
+            for (int i = 0; i < Prefilled; i++)
+            {
+                table[i] = i.ToString(format, CultureInfo.InvariantCulture);
+            }
+        }
+
         return table[value] ??= value.ToString(new string('0', width), CultureInfo.InvariantCulture);
     }
 }

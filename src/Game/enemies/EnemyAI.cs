@@ -181,7 +181,11 @@ public class EnemyAI : Behaviour, ICanTakeDamage, ICanFreeze
         frozenObjFX?.SetActive(false);
     }
 
-    protected override void Update()
+    /// <summary>
+    /// Every kind's frame starts here: a finished level stops it for good; while it is not playing,
+    /// shocked or frozen it does nothing (false); otherwise its shot timer runs down.
+    /// </summary>
+    protected bool BeginFrame()
     {
         var gm = GameManager.Instance;
         if (gm != null && gm.State == GameManager.GameState.Finish)
@@ -191,10 +195,20 @@ public class EnemyAI : Behaviour, ICanTakeDamage, ICanFreeze
 
         if (!isPlaying || isSocking || isFreezing)
         {
-            return;
+            return false;
         }
 
         _fireIn -= Time.deltaTime;
+        return true;
+    }
+
+    protected override void Update()
+    {
+        if (!BeginFrame())
+        {
+            return;
+        }
+
         if (controller != null)
         {
             if (Walker.HitsWall(controller, _direction.X) || (!ignoreCheckGroundAhead && Walker.LedgeAhead(controller, _direction.X)))
@@ -354,7 +368,7 @@ public class EnemyAI : Behaviour, ICanTakeDamage, ICanFreeze
         var player = GameManager.Instance?.Player;
         float side = player != null ? player.transform.localScale.X : 1f;
         velocity = new Vector3(side * pushForce.X, pushForce.Y, 0);
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
 
         pushBack = null;
         velocity = Vector3.Zero;
@@ -437,7 +451,7 @@ public class EnemyAI : Behaviour, ICanTakeDamage, ICanFreeze
             yield break;
         }
 
-        yield return new WaitForSeconds(timeFreeze - 1f);
+        yield return WaitForSeconds.Of(timeFreeze - 1f);
         if (isFreezing)
         {
             isFreezing = false;

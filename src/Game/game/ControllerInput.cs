@@ -16,15 +16,10 @@ public class ControllerInput : Behaviour, IListener
     public delegate void InputEvent(Vector2 direction);
 
     // One per runtime, so worlds side by side (tests) never share it.
-
     private static ControllerInput? instance
-
     {
-
         get => RuntimeLocal<ControllerInput>.Value;
-
         set => RuntimeLocal<ControllerInput>.Value = value;
-
     }
 
     /// <summary>The level's player character, found at first activation.</summary>

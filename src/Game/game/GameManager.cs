@@ -32,15 +32,10 @@ public class GameManager : Behaviour
     }
 
     // One per runtime, so worlds side by side (tests) never share it.
-
     private static GameManager? instance
-
     {
-
         get => RuntimeLocal<GameManager>.Value;
-
         set => RuntimeLocal<GameManager>.Value = value;
-
     }
 
     // One list per nesting depth: a listener may itself cause another broadcast.
@@ -288,7 +283,7 @@ public class GameManager : Behaviour
             Player.RespawnAt(currentCheckpoint);
         }
 
-        yield return new WaitForSeconds(1.5f);
+        yield return WaitForSeconds.Of(1.5f);
 
         State = GameState.Playing;
         var hud = menuManager ? menuManager!.GUI : null;

@@ -59,32 +59,39 @@ public class LevelManager : Behaviour, IListener
         }
     }
 
-    // One step per second; each starts the next only after counting, so exactly one runs at a time.
+    // One wait for a second, kept: the countdown waits on it every second of play.
+    [NonSerialized]
+    private readonly WaitForSeconds second = new(1);
+
+    // One step per second, in one routine for the whole run; restarted only by a continue.
     private IEnumerator CountDownCo()
     {
-        yield return new WaitForSeconds(1);
-        while (GameManager.Instance is { } gm && gm.State != GameManager.GameState.Playing)
+        while (true)
         {
-            yield return null;
-        }
-
-        currentTimer--;
-        if (currentTimer == alarmTimeLess)
-        {
-            SoundManager.Instance?.PlaySfx(soundTimeLess, soundTimeLessVolume);
-        }
-        else if (currentTimer <= 0)
-        {
-            SoundManager.Instance?.PlaySfx(soundTimeUp, soundTimeUpVolume);
-            if (GameManager.Instance is { } manager)
+            yield return second;
+            while (GameManager.Instance is { } gm && gm.State != GameManager.GameState.Playing)
             {
-                manager.GameOver(true);
+                yield return null;
             }
-        }
 
-        if (currentTimer > 0)
-        {
-            StartCoroutine(CountDownCo());
+            currentTimer--;
+            if (currentTimer == alarmTimeLess)
+            {
+                SoundManager.Instance?.PlaySfx(soundTimeLess, soundTimeLessVolume);
+            }
+            else if (currentTimer <= 0)
+            {
+                SoundManager.Instance?.PlaySfx(soundTimeUp, soundTimeUpVolume);
+                if (GameManager.Instance is { } manager)
+                {
+                    manager.GameOver(true);
+                }
+            }
+
+            if (currentTimer <= 0)
+            {
+                yield break;
+            }
         }
     }
 

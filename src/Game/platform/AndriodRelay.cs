@@ -15,15 +15,10 @@ public class AndriodRelay : Behaviour
     public delegate void VideoCallBacks();
 
     // One per runtime, so worlds side by side (tests) never share it.
-
     private static AndriodRelay? instance
-
     {
-
         get => RuntimeLocal<AndriodRelay>.Value;
-
         set => RuntimeLocal<AndriodRelay>.Value = value;
-
     }
 
     /// <summary>The callback of the last rewarded video asked for; each request replaces it and it is never cleared.</summary>
@@ -65,25 +60,14 @@ public class AndriodRelay : Behaviour
 
         instance = this;
         ObtainActivity();
-        KeepAcrossScenes();
-    }
-
-    // Kept objects are whole trees, so one placed inside a level's template first leaves it; that
-    // waits for its first activation, when the level is no longer being walked through.
-    private void KeepAcrossScenes()
-    {
-        if (transform.parent == null)
-        {
-            DontDestroyOnLoad(gameObject);
-        }
+        SceneKeeping.KeepIfAlone(this);
     }
 
     protected override void Start()
     {
-        if (transform.parent != null && instance == this)
+        if (instance == this)
         {
-            transform.SetParent(null);
-            DontDestroyOnLoad(gameObject);
+            SceneKeeping.LeaveTreeAndKeep(this);
         }
     }
 

@@ -86,7 +86,7 @@ public class GameMode : Behaviour
         }
 
         instance = this;
-        KeepAcrossScenes();
+        SceneKeeping.KeepIfAlone(this);
     }
 
     protected override void Start()
@@ -106,22 +106,11 @@ public class GameMode : Behaviour
         }
     }
 
-    // Kept objects are whole trees, so one placed inside a level's template first leaves it; that
-    // waits for its first activation, when the level is no longer being walked through.
-    private void KeepAcrossScenes()
-    {
-        if (transform.parent == null)
-        {
-            DontDestroyOnLoad(gameObject);
-        }
-    }
-
     private void LeaveParent()
     {
-        if (transform.parent != null && instance == this)
+        if (instance == this)
         {
-            transform.SetParent(null);
-            DontDestroyOnLoad(gameObject);
+            SceneKeeping.LeaveTreeAndKeep(this);
         }
     }
 

@@ -118,27 +118,20 @@ public sealed class GameSettings
         Apply();
     }
 
-    public void SetSoundVolume(float volume)
+    public void SetSoundVolume(float volume) => SetVolume("soundVolume", volume, ref soundBeforeMute);
+
+    public void SetMusicVolume(float volume) => SetVolume("musicVolume", volume, ref musicBeforeMute);
+
+    // Volumes go in steps of a tenth; the last one above silence is what unmuting brings back.
+    private void SetVolume(string key, float volume, ref float beforeMute)
     {
         volume = Math.Clamp(MathF.Round(volume * 10f) / 10f, 0f, 1f);
         if (volume > 0)
         {
-            soundBeforeMute = volume;
+            beforeMute = volume;
         }
 
-        file.SetFloat("soundVolume", volume);
-        Apply();
-    }
-
-    public void SetMusicVolume(float volume)
-    {
-        volume = Math.Clamp(MathF.Round(volume * 10f) / 10f, 0f, 1f);
-        if (volume > 0)
-        {
-            musicBeforeMute = volume;
-        }
-
-        file.SetFloat("musicVolume", volume);
+        file.SetFloat(key, volume);
         Apply();
     }
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lanternfield.Engine;
 
 namespace Lanternfield.Game;

@@ -1,4 +1,5 @@
 using Lanternfield.Engine;
+using static Lanternfield.Game.Panel;
 
 namespace Lanternfield.Game;
 
@@ -235,14 +236,6 @@ public class DialogManager : Behaviour
         if (image != null)
         {
             image.color = color;
-        }
-    }
-
-    private static void Show(GameObject? target, bool show)
-    {
-        if (target != null)
-        {
-            target.SetActive(show);
         }
     }
 }

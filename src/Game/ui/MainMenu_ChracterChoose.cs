@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Lanternfield.Engine;
+using static Lanternfield.Game.Panel;
 
 namespace Lanternfield.Game;
 
@@ -250,13 +251,5 @@ public class MainMenu_ChracterChoose : Behaviour
         ProgressStore.SavedCoins += VideoReward;
         Show(Money, true);
         AndriodRelay.Instance?.ShowAd();
-    }
-
-    private static void Show(GameObject? panel, bool shown)
-    {
-        if (panel != null)
-        {
-            panel.SetActive(shown);
-        }
     }
 }

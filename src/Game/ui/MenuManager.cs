@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Lanternfield.Engine;
+using static Lanternfield.Game.Panel;
 
 namespace Lanternfield.Game;
 
@@ -13,6 +14,7 @@ namespace Lanternfield.Game;
 /// game time. Also owns the in-level sound and music toggles, which last for the app run. One per
 /// level scene, in <see cref="Instance"/>.
 /// </summary>
+[Creates(typeof(OptionsMenu))]
 public class MenuManager : Behaviour
 {
     /// <summary>Name of the home screen's scene.</summary>
@@ -22,15 +24,10 @@ public class MenuManager : Behaviour
     public const string LevelScenePrefix = "Level ";
 
     // One per runtime, so worlds side by side (tests) never share it.
-
     private static MenuManager? instance
-
     {
-
         get => RuntimeLocal<MenuManager>.Value;
-
         set => RuntimeLocal<MenuManager>.Value = value;
-
     }
     private bool changingScene;
 
@@ -318,13 +315,13 @@ public class MenuManager : Behaviour
 
     private IEnumerator OpeningCo(float time)
     {
-        yield return new WaitForSeconds(time - 0.5f);
+        yield return WaitForSeconds.Of(time - 0.5f);
         if (Startmenu != null && Startmenu.GetComponent<Animator>() is { } anim)
         {
             anim.SetTrigger("play");
         }
 
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
         opening = false;
         Show(Startmenu, false);
         Show(GUI, !HideGUI);
@@ -341,13 +338,13 @@ public class MenuManager : Behaviour
     private IEnumerator GameOverCo(float time)
     {
         Show(GUI, false);
-        yield return new WaitForSeconds(time);
+        yield return WaitForSeconds.Of(time);
         Show(SaveMe, true);
     }
 
     private IEnumerator OpenSaveMeCo()
     {
-        yield return new WaitForSeconds(1);
+        yield return WaitForSeconds.Of(1);
         Show(SaveMe, true);
         ShowAd();
     }
@@ -355,7 +352,7 @@ public class MenuManager : Behaviour
     private IEnumerator GamefinishCo(float time)
     {
         Show(GUI, false);
-        yield return new WaitForSeconds(time);
+        yield return WaitForSeconds.Of(time);
         var gm = GameManager.Instance;
         if (gm != null && gm.forceLoadScene)
         {
@@ -364,7 +361,7 @@ public class MenuManager : Behaviour
                 fader.Show(2, Color.black);
             }
 
-            yield return new WaitForSeconds(2);
+            yield return WaitForSeconds.Of(2);
             if (BeginSceneChange())
             {
                 yield return LoadCo(gm.sceneName);
@@ -380,7 +377,7 @@ public class MenuManager : Behaviour
             // music a moment ago, and the finish music must be heard.
             sound.MusicVolume = ProgressStore.isMusic ? 1 : 0;
             sound.PauseMusic(false);
-            sound.PlayMusic(sound.musicFinishPanel, loop: false);
+            sound.PlayFinishMusic();
         }
     }
 
@@ -469,18 +466,7 @@ public class MenuManager : Behaviour
     /// <summary>Shows the sound and music switches as they stand (the options may have changed them).</summary>
     public void RefreshToggles() => ShowToggles();
 
-    private void ShowToggles()
-    {
-        if (soundImage != null)
-        {
-            soundImage.sprite = ProgressStore.isSound ? soundImageOn : soundImageOff;
-        }
-
-        if (musicImage != null)
-        {
-            musicImage.sprite = ProgressStore.isMusic ? musicImageOn : musicImageOff;
-        }
-    }
+    private void ShowToggles() => Panel.ShowSoundSwitches(soundImage, soundImageOn, soundImageOff, musicImage, musicImageOn, musicImageOff);
 
     private static void Click() => SoundManager.Instance?.Click();
 
@@ -489,14 +475,6 @@ public class MenuManager : Behaviour
         if (AndriodRelay.Instance is { } relay)
         {
             relay.ShowAd();
-        }
-    }
-
-    private static void Show(GameObject? target, bool show)
-    {
-        if (target != null)
-        {
-            target.SetActive(show);
         }
     }
 }

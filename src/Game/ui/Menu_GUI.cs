@@ -7,6 +7,7 @@ namespace Lanternfield.Game;
 /// scroll slots. Counters are read from the progress store and the level timer every frame (a
 /// label is rewritten only when its value changes); nothing here writes game state.
 /// </summary>
+[Creates(typeof(AssistBadge))]
 public class Menu_GUI : Behaviour
 {
     // One per runtime, so worlds side by side (tests) never share it.

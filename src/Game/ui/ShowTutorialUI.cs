@@ -8,7 +8,7 @@ namespace Lanternfield.Game;
 /// <see cref="delayShowClose"/> seconds of real time. A hint asked for while one shows is ignored.
 /// One per level, in <see cref="Instance"/> from creation.
 /// </summary>
-public class ShowTutorialUI : Behaviour
+public class ShowTutorialUI : FrozenWindow
 {
     // One per runtime, so worlds side by side (tests) never share it.
     private static ShowTutorialUI? instance
@@ -16,7 +16,6 @@ public class ShowTutorialUI : Behaviour
         get => RuntimeLocal<ShowTutorialUI>.Value;
         set => RuntimeLocal<ShowTutorialUI>.Value = value;
     }
-    private Action<InputAction.CallbackContext>? onJump;
 
     /// <summary>The window.</summary>
     public GameObject? containHolder;
@@ -29,26 +28,6 @@ public class ShowTutorialUI : Behaviour
 
     public GameObject? parachuteGUI;
 
-    /// <summary>The close hint, shown once closing is allowed.</summary>
-    public GameObject? closeTxt;
-
-    [NonSerialized]
-    public bool isShowing;
-
-    /// <summary>Real seconds before the window may be closed.</summary>
-    public float delayShowClose = 1;
-
-    /// <summary>Real time since app start when the window opened, in seconds.</summary>
-    [NonSerialized]
-    public float timeShowUp;
-
-    [NonSerialized]
-    public bool allowClose;
-
-    /// <summary>This window's own copy of the action map, used only for its Jump action.</summary>
-    [NonSerialized]
-    public GameplayControl? controls;
-
     public static ShowTutorialUI? Instance => instance ? instance : null;
 
     /// <summary>Opens the window on the hint of <paramref name="type"/> and freezes the level.</summary>
@@ -60,52 +39,19 @@ public class ShowTutorialUI : Behaviour
         }
 
         Show(containHolder, true);
-        isShowing = true;
-        allowClose = false;
-        timeShowUp = Time.realtimeSinceStartup;
+        Opened();
         SoundManager.Instance?.PlayTutorialSound();
         Time.timeScale = 0;
         Show(HintOf(type), true);
     }
 
-    /// <summary>The close button and the jump action; refused until closing is allowed.</summary>
-    public void Close()
-    {
-        if (!allowClose)
-        {
-            return;
-        }
-
-        allowClose = false;
-        SoundManager.Instance?.Click();
-        Time.timeScale = 1;
-        isShowing = false;
-        HideAll();
-    }
-
     protected override void Awake()
     {
         instance = this;
-        controls = new GameplayControl();
-        onJump = OnJump;
-        controls.PlayerControl.Jump.started += onJump;
+        base.Awake();
     }
 
-    protected override void OnEnable() => controls?.PlayerControl.Enable();
-
-    protected override void OnDisable() => controls?.PlayerControl.Disable();
-
-    protected override void Start() => HideAll();
-
-    protected override void Update()
-    {
-        // Real time: the level's own clock is frozen while the hint shows.
-        if (isShowing && !allowClose && Time.realtimeSinceStartup > timeShowUp + delayShowClose)
-        {
-            Show(closeTxt, true);
-            allowClose = true;
-        }
-    }
+    protected override void Start() => HideWindow();
 
     protected override void OnDestroy()
     {
@@ -114,7 +60,7 @@ public class ShowTutorialUI : Behaviour
             instance = null;
         }
 
-        controls?.Dispose();
+        base.OnDestroy();
     }
 
     private GameObject? HintOf(TUTORIAL_TYPE type) => type switch
@@ -126,7 +72,7 @@ public class ShowTutorialUI : Behaviour
         _ => null,
     };
 
-    private void HideAll()
+    protected override void HideWindow()
     {
         Show(containHolder, false);
         Show(meleeGUI, false);
@@ -134,15 +80,5 @@ public class ShowTutorialUI : Behaviour
         Show(jumpGUI, false);
         Show(parachuteGUI, false);
         Show(closeTxt, false);
-    }
-
-    private void OnJump(InputAction.CallbackContext context) => Close();
-
-    private static void Show(GameObject? target, bool show)
-    {
-        if (target != null)
-        {
-            target.SetActive(show);
-        }
     }
 }

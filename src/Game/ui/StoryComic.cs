@@ -1,5 +1,6 @@
 using System.Collections;
 using Lanternfield.Engine;
+using static Lanternfield.Game.Panel;
 
 namespace Lanternfield.Game;
 
@@ -59,7 +60,7 @@ public class StoryComic : Behaviour
         SoundManager.Instance?.PlayMusic(backgroundMusic, 0.8f);
         Show(textObj, false);
         Show(LoadingObj, false);
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         Show(textObj, true);
 
         var panels = sceneDatas ?? Array.Empty<SceneData>();
@@ -89,7 +90,7 @@ public class StoryComic : Behaviour
             }
 
             Show(panel.activeObj, true);
-            yield return new WaitForSeconds(panel.sceneLengthTime);
+            yield return WaitForSeconds.Of(panel.sceneLengthTime);
         }
 
         if (BlackScreenFader.Instance is { } fader)
@@ -109,12 +110,4 @@ public class StoryComic : Behaviour
 
     // The comic stays on screen with its skip button, which tries the load again.
     private void LoadFailed() => Show(LoadingObj, false);
-
-    private static void Show(GameObject? target, bool show)
-    {
-        if (target != null)
-        {
-            target.SetActive(show);
-        }
-    }
 }

@@ -9,7 +9,7 @@ namespace Lanternfield.Game;
 /// only after <see cref="delayShowClose"/> seconds of real time, and closing lets the level run
 /// again. One per level, in <see cref="Instance"/> once it has started.
 /// </summary>
-public class TreasureUI : Behaviour
+public class TreasureUI : FrozenWindow
 {
     // One per runtime, so worlds side by side (tests) never share it.
     private static TreasureUI? instance
@@ -17,7 +17,6 @@ public class TreasureUI : Behaviour
         get => RuntimeLocal<TreasureUI>.Value;
         set => RuntimeLocal<TreasureUI>.Value = value;
     }
-    private Action<InputAction.CallbackContext>? onJump;
 
     /// <summary>The window.</summary>
     public GameObject? container;
@@ -28,35 +27,13 @@ public class TreasureUI : Behaviour
     /// <summary>Lives paid, as "+3".</summary>
     public Text? liveTxt;
 
-    /// <summary>The close hint, shown once closing is allowed.</summary>
-    public GameObject? closeTxt;
-
-    [NonSerialized]
-    public bool isShowing;
-
-    /// <summary>Real seconds before the window may be closed.</summary>
-    public float delayShowClose = 1;
-
-    /// <summary>Real time since app start when the window opened, in seconds.</summary>
-    [NonSerialized]
-    public float timeShowUp;
-
-    [NonSerialized]
-    public bool allowClose;
-
-    /// <summary>This window's own copy of the action map, used only for its Jump action.</summary>
-    [NonSerialized]
-    public GameplayControl? controls;
-
     public static TreasureUI? Instance => instance ? instance : null;
 
     /// <summary>Opens the window, freezes the level and pays <paramref name="amount"/> coins and <paramref name="live"/> lives.</summary>
     public void ShowRewarded(int amount, int live)
     {
         Time.timeScale = 0;
-        isShowing = true;
-        allowClose = false;
-        timeShowUp = Time.realtimeSinceStartup;
+        Opened();
         SoundManager.Instance?.PlayRewardedSound();
         Show(container, true);
         if (amountTxt != null)
@@ -73,48 +50,10 @@ public class TreasureUI : Behaviour
         ProgressStore.SaveLives += live;
     }
 
-    /// <summary>The close button and the jump action; refused until closing is allowed.</summary>
-    public void Close()
-    {
-        if (!allowClose)
-        {
-            return;
-        }
-
-        allowClose = false;
-        SoundManager.Instance?.Click();
-        Time.timeScale = 1;
-        isShowing = false;
-        Show(container, false);
-        Show(closeTxt, false);
-    }
-
-    protected override void Awake()
-    {
-        controls = new GameplayControl();
-        onJump = OnJump;
-        controls.PlayerControl.Jump.started += onJump;
-    }
-
-    protected override void OnEnable() => controls?.PlayerControl.Enable();
-
-    protected override void OnDisable() => controls?.PlayerControl.Disable();
-
     protected override void Start()
     {
         instance = this;
-        Show(container, false);
-        Show(closeTxt, false);
-    }
-
-    protected override void Update()
-    {
-        // Real time: the level's own clock is frozen while the window shows.
-        if (isShowing && !allowClose && Time.realtimeSinceStartup > timeShowUp + delayShowClose)
-        {
-            Show(closeTxt, true);
-            allowClose = true;
-        }
+        HideWindow();
     }
 
     protected override void OnDestroy()
@@ -124,16 +63,12 @@ public class TreasureUI : Behaviour
             instance = null;
         }
 
-        controls?.Dispose();
+        base.OnDestroy();
     }
 
-    private void OnJump(InputAction.CallbackContext context) => Close();
-
-    private static void Show(GameObject? target, bool show)
+    protected override void HideWindow()
     {
-        if (target != null)
-        {
-            target.SetActive(show);
-        }
+        Show(container, false);
+        Show(closeTxt, false);
     }
 }

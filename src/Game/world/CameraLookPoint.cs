@@ -10,6 +10,7 @@ namespace Lanternfield.Game;
 /// changes the music. The player is frozen and the on-screen controller hidden while it runs.
 /// Trips are timed by progress rates: a rate of 1 takes one second of game time.
 /// </summary>
+[Creates(WarningBanner.TemplateName)]
 public class CameraLookPoint : Behaviour
 {
     /// <summary>Kept for scene data; the camera always travels to the target.</summary>
@@ -161,7 +162,7 @@ public class CameraLookPoint : Behaviour
         if (activeGate && theGate != null)
         {
             theGate.SetActive(true);
-            yield return new WaitForSeconds(delayGate);
+            yield return WaitForSeconds.Of(delayGate);
         }
 
         if (changeGameMusic && newMusic != null)

@@ -8,6 +8,7 @@ namespace Lanternfield.Game;
 /// <see cref="followTarget"/>). With <see cref="autoDestroy"/> this object goes after that many
 /// seconds.
 /// </summary>
+[Creates(typeof(ObjectFollower))]
 public class EffectChooseHelper : Behaviour
 {
     public bool setFxAsChild;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lanternfield.Engine;
 
 namespace Lanternfield.Game;
 
@@ -8,48 +7,23 @@ namespace Lanternfield.Game;
 /// moved since the last check and the player is within <see cref="playDistancePlayer"/>. Checks
 /// every 0.1 s of game time, so a stopped object is silent within 0.1 s.
 /// </summary>
-public class PlaySoundWhenObjMovingHelper : Behaviour
+public class PlaySoundWhenObjMovingHelper : NearPlayerLoop
 {
-    public const float CheckEvery = 0.1f;
-
-    /// <summary>0..1 while moving near the player.</summary>
-    public float volume = 0.6f;
-
-    public AudioClip? movingSound;
-
-    /// <summary>World units.</summary>
-    public float playDistancePlayer = 6;
-
-    [NonSerialized]
-    public AudioSource? soundScr;
-
     [NonSerialized]
     public Vector3 lastPos;
 
     protected override void Awake()
     {
-        soundScr = LoopOutput.Make(this, movingSound);
+        base.Awake();
         lastPos = transform.position;
     }
 
-    protected override void OnEnable()
-    {
-        InvokeRepeating(nameof(CheckingMoving), 0, CheckEvery);
-    }
-
-    protected override void OnDisable() => CancelInvoke(nameof(CheckingMoving));
-
-    private void CheckingMoving()
+    protected override bool Heard(Player? player)
     {
         var here = transform.position;
-        if (soundScr != null)
-        {
-            bool moved = here != lastPos;
-            bool near = GameManager.Instance?.Player is { } p && p
-                && Vector2.Distance(new Vector2(p.transform.position.X, p.transform.position.Y), new Vector2(here.X, here.Y)) < playDistancePlayer;
-            soundScr.volume = moved && near ? volume : 0;
-        }
-
+        bool moved = here != lastPos;
         lastPos = here;
+        return moved && player != null
+            && Vector2.Distance(new Vector2(player.transform.position.X, player.transform.position.Y), new Vector2(here.X, here.Y)) < playDistancePlayer;
     }
 }

@@ -70,7 +70,7 @@ public sealed class ShowcaseWindowTests
         string input = ProgramRunner.TempFile("walk.txt");
         File.WriteAllText(input, "# hold right for 30 frames\n130 press <Keyboard>/rightArrow\n160 release <Keyboard>/rightArrow\n");
         string trace = ProgramRunner.TempFile("walk.jsonl");
-        var (code, _, err) = ProgramRunner.Run(true, "--content", Content, "--scene", "Pit", "--frames", "190", "--fixed-step", "--seed", "1", "--data-dir", ProgramRunner.TempFile("data"), "--input", input, "--trace", trace);
+        var (code, _, err) = ProgramRunner.Run(true, "--content", Content, "--scene", "Pit", "--frames", "190", "--fixed-step", "--draw-from", "0", "--seed", "1", "--data-dir", ProgramRunner.TempFile("data"), "--input", input, "--trace", trace);
         Assert.True(code == 0, $"exit {code}: {err}");
 
         var lines = ProgramRunner.ReadTrace(trace);

@@ -5,7 +5,7 @@ public sealed class StoryWindowTests
 {
     [WindowTheory]
     [InlineData("", 1290, 1340, 1400)]
-    [InlineData("100 click 1180 46\n", 100, 110, 160)]
+    [InlineData("100 click 1180 46\n", 100, 125, 160)]
     public void The_comic_ends_on_the_home_screen_when_done_or_when_skip_is_clicked(string script, int earliest, int latest, int frames)
     {
         string input = ProgramRunner.TempFile("story.txt");

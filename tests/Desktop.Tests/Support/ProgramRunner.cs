@@ -32,7 +32,7 @@ internal static class ProgramRunner
         }
 
         psi.ArgumentList.Add(ProgramPath);
-        foreach (var a in args)
+        foreach (var a in WithDrawFrom(window, args))
         {
             psi.ArgumentList.Add(a);
         }
@@ -51,6 +51,23 @@ internal static class ProgramRunner
         }
 
         return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>
+    /// A window run of a fixed number of fixed steps draws only its last two frames unless the test
+    /// says from where (<c>--draw-from</c>): the frames before run undrawn, as fast as headless, and
+    /// give the same trace but for its draw calls. A screenshot is of the last frame, which is drawn.
+    /// </summary>
+    internal static string[] WithDrawFrom(bool window, string[] args)
+    {
+        int frames = Array.IndexOf(args, "--frames");
+        if (!window || frames < 0 || frames + 1 >= args.Length || !args.Contains("--fixed-step") || args.Contains("--draw-from")
+            || !int.TryParse(args[frames + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int count))
+        {
+            return args;
+        }
+
+        return [.. args, "--draw-from", Math.Max(0, count - 2).ToString(System.Globalization.CultureInfo.InvariantCulture)];
     }
 
     public static List<JsonElement> ReadTrace(string path)

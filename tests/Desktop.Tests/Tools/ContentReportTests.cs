@@ -5,8 +5,17 @@ namespace Lanternfield.Desktop.Tests.Tools;
 /// <summary>--content-report: what each level uses, and what nothing reachable from "MainMenu" uses.</summary>
 public sealed class ContentReportTests(ITestOutputHelper output)
 {
-    /// <summary>Turned on once the campaign places everything: then anything unused outside the allow-list fails.</summary>
-    private static readonly bool FailOnUnused = false;
+    /// <summary>On: anything unused outside the allow-list fails, but for what world 2's levels are about to place.</summary>
+    private static readonly bool FailOnUnused = true;
+
+    /// <summary>
+    /// What the underground levels still being built will place (with the components their
+    /// templates bring). Take a name off as soon as a level places it; the list goes once it is empty.
+    /// </summary>
+    private static readonly string[] PlacedByWorldTwoSoon =
+    [
+        "BossStone", "BOSS_STONE", "StoneTornado", "TornadoShot",
+    ];
 
     [Fact]
     public void The_shipped_content_is_reported_level_by_level_and_its_allow_list_is_sound()
@@ -22,11 +31,11 @@ public sealed class ContentReportTests(ITestOutputHelper output)
         Assert.True(report.Scenes["Level 1"].Placed["Coin"] > 10);
         Assert.Contains("ScrollItem", report.Scenes["Level 1"].Components); // through the Scroll template
 
-        // Until the campaign places everything, the unused names are printed, not failed on.
         output.WriteLine($"{report.Unexcused.Count()} unused name(s) outside the allow-list");
         if (FailOnUnused)
         {
-            Assert.Empty(report.Unexcused);
+            Assert.Empty(report.Unexcused.Except(PlacedByWorldTwoSoon));
+            Assert.Empty(PlacedByWorldTwoSoon.Except(report.Unexcused)); // placed now: take it off the list
         }
     }
 
@@ -41,12 +50,13 @@ public sealed class ContentReportTests(ITestOutputHelper output)
         }
 
         Write("scenes.json", """{"scenes": ["MainMenu", "Hidden"]}""");
-        Write("scenes/MainMenu.scene.json", """{"objects": [{"template": "Thrower"}]}""");
+        Write("scenes/MainMenu.scene.json", """{"objects": [{"template": "Thrower"}, {"components": [{"type": "EnemyWaveGroup"}, {"type": "Menu_GUI"}, {"type": "EnemyGrounded"}]}]}""");
         Write("scenes/Hidden.scene.json", """{"objects": [{"template": "Lost"}]}""");
         Write("templates/Thrower.json", """{"components": [{"type": "RangeAttack", "fields": {"bullet": {"template": "Shot"}}}]}""");
         Write("templates/Shot.json", """{"components": [{"type": "SimpleProjectile"}]}""");
         Write("templates/Lost.json", """{"components": [{"type": "Spring"}]}""");
         Write("templates/Spare.json", """{}""");
+        Write("templates/WarningBanner.json", """{"components": [{"type": "WarningBanner"}]}""");
         Write("unused.json", """{"Spare": "kept for the next world", "Thrower": "stale", "Lost": " "}""");
 
         var report = ContentReport.Make(root);
@@ -54,6 +64,12 @@ public sealed class ContentReportTests(ITestOutputHelper output)
         Assert.Equal(["Lost", "Spare"], report.UnusedTemplates);
         Assert.Contains("Spring", report.UnusedComponents); // only the unreachable scene has one
         Assert.DoesNotContain("SimpleProjectile", report.UnusedComponents);
+
+        // What placed components make from code counts, and so does the base of a placed kind.
+        Assert.DoesNotContain("WarningBanner", report.UnusedTemplates); // the wave group copies it
+        Assert.DoesNotContain("AssistBadge", report.UnusedComponents); // the HUD adds it
+        Assert.DoesNotContain("Enemy", report.UnusedComponents); // a walker is one
+        Assert.Contains("EnemyAI", report.UnusedComponents);
         Assert.Equal(["Lost"], report.Unexcused.Where(n => report.UnusedTemplates.Contains(n)));
         Assert.Equal(
             ["unused.json: Lost (line 1, col 66): needs a reason: \"Name\": \"why nothing uses it yet\"", "unused.json: Thrower: is used now (or does not exist); take it off the list"],

@@ -7,7 +7,7 @@ namespace Lanternfield.Desktop.Tests.Tools;
 /// <summary>
 /// The sky world's replays, played by the real program headless at fixed 1/60 s frames with seed 1
 /// and a fresh save: each wins its level without losing a life, and the last one goes on through
-/// the story of the end to the home screen.
+/// the story of the end to the home screen. The levels sit in three classes so they run side by side.
 /// </summary>
 public sealed class SkyReplayTests
 {
@@ -15,9 +15,28 @@ public sealed class SkyReplayTests
     [InlineData("Level 13")]
     [InlineData("Level 14")]
     [InlineData("Level 15")]
+    public void The_replay_wins_the_level_without_dying(string scene) => SkyReplays.WinsWithoutDying(scene);
+}
+
+/// <summary>The later sky levels' replays, beside <see cref="SkyReplayTests"/>.</summary>
+public sealed class SkyReplayLateTests
+{
+    [Theory]
     [InlineData("Level 16")]
     [InlineData("Level 17")]
-    public void The_replay_wins_the_level_without_dying(string scene)
+    public void The_replay_wins_the_level_without_dying(string scene) => SkyReplays.WinsWithoutDying(scene);
+}
+
+/// <summary>The last level's replay and the story of the end, beside <see cref="SkyReplayTests"/>.</summary>
+public sealed class SkyReplayFinaleTests
+{
+    [Fact]
+    public void The_last_replay_beats_the_hog_rider_and_the_story_of_the_end_plays_on_to_the_home_screen() => SkyReplays.BeatsTheHogRiderAndEndsAtHome();
+}
+
+internal static class SkyReplays
+{
+    public static void WinsWithoutDying(string scene)
     {
         var lines = Play(scene, 12000);
 
@@ -28,8 +47,7 @@ public sealed class SkyReplayTests
         Assert.Contains(lines.Skip(won), l => l.GetProperty("panels").ValueKind == JsonValueKind.String && l.GetProperty("panels").GetString()!.Contains("GameFinish", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void The_last_replay_beats_the_hog_rider_and_the_story_of_the_end_plays_on_to_the_home_screen()
+    public static void BeatsTheHogRiderAndEndsAtHome()
     {
         var lines = Play("Level 18", 9000);
 

@@ -48,6 +48,53 @@ public class AudioOutputTests
         Assert.Single(mixer.Voices);
     }
 
+    [Theory]
+    [InlineData(0f, 20f, 1f)] // no fall-off: the same everywhere
+    [InlineData(1f, 2f, 1f)] // within the near distance
+    [InlineData(1f, 7f, 0.5f)] // half way from 4 to 10
+    [InlineData(1f, 12f, 0f)] // beyond the far distance
+    [InlineData(0.5f, 12f, 0.5f)] // half blended: half of it never fades
+    public void A_sound_with_fall_off_fades_with_its_distance_from_the_main_camera(float blend, float away, float expected)
+    {
+        using var run = new HeadlessRunner();
+        var mixer = AudioMixer.For(run.Runtime);
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.transform.position = new System.Numerics.Vector3(3, 1, -10);
+        var source = Output(Clip(10f), loop: true);
+        source.transform.position = new System.Numerics.Vector3(3 + away, 1, 0);
+        source.spatialBlend = blend;
+        source.minDistance = 4;
+        source.maxDistance = 10;
+        source.Play();
+        run.Step();
+        Assert.Equal(expected, mixer.Voices.Single().Volume, 3);
+    }
+
+    [Fact]
+    public void A_world_sound_is_quiet_while_game_time_stands_still_and_a_menu_sound_is_not()
+    {
+        using var run = new HeadlessRunner();
+        var mixer = AudioMixer.For(run.Runtime);
+        var world = Output(Clip(10f), loop: true);
+        world.pauseWithGame = true;
+        world.volume = 0.5f;
+        var menu = Output(Clip(10f), loop: true);
+        world.Play();
+        menu.Play();
+        world.PlayOneShot(Clip(1f, "thud")); // a one-shot already on its way finishes as it was
+        float Of(AudioSource s) => mixer.Voices.Single(v => v.Source == s && !v.IsOneShot).Volume;
+
+        Time.timeScale = 0;
+        run.Step();
+        Assert.Equal(0f, Of(world));
+        Assert.Equal(1f, Of(menu));
+        Assert.Equal(0.5f, mixer.Voices.Single(v => v.IsOneShot).Volume, 3);
+
+        Time.timeScale = 1;
+        run.Step();
+        Assert.Equal(0.5f, Of(world), 3);
+    }
+
     [Fact]
     public void A_looping_clip_wraps_and_keeps_playing()
     {

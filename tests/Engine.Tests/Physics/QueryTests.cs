@@ -6,6 +6,7 @@ public sealed class QueryTests : IDisposable
 
     public QueryTests()
     {
+        TestLayers.Name(); // the masks below go by name, which only content (or this) defines
         // Along the x axis: a box on Default at x=3, a circle on Enemies at x=6, a tile wall on Platform at x=9.
         PhysicsFixture.Box("box", new Vector2(3, 0), Vector2.One, Layers.Default);
         PhysicsFixture.Circle("circle", new Vector2(6, 0), 0.5f, TestLayers.Enemies);
@@ -17,7 +18,7 @@ public sealed class QueryTests : IDisposable
 
     public void Dispose() => runner.Dispose();
 
-    private static readonly int All = LayerMask.GetMask("Default", "Enemies", "Platform");
+    private static readonly int All = (1 << Layers.Default) | (1 << TestLayers.Enemies) | (1 << TestLayers.Platform);
 
     [Theory]
     [InlineData("ray", "box", 2.5f)]

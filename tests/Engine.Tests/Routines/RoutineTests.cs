@@ -123,6 +123,16 @@ public class RoutineTests
         host.CancelInvoke(nameof(Host.Ping));
         run.StepSeconds(1.0f);
         Assert.Equal(4, host.log.Count);
+
+        // Started again (on the same entries, reused): only the new timing, once per call.
+        host.InvokeRepeating(nameof(Host.Ping), 0.5f, 0.5f);
+        host.Invoke(nameof(Host.Ping), 0.2f);
+        run.StepSeconds(1.05f); // calls at +0.2, +0.5, +1.0
+        Assert.Equal(7, host.log.Count);
+        host.CancelInvoke();
+        run.StepSeconds(1.0f);
+        Assert.Equal(7, host.log.Count);
+        Assert.False(host.IsInvoking());
     }
 
     [Fact]

@@ -85,6 +85,54 @@ public partial class StringTableTests
     }
 
     [Fact]
+    public void Every_line_a_dialog_of_the_shipped_templates_and_levels_shows_is_a_key_of_both_tables()
+    {
+        var en = Table("en");
+        var zh = Table("zh");
+        using var world = new World();
+        var run = world.Run;
+        Assert.True(AssetSetup.Install(run.Runtime, Root), string.Join("\n", run.Errors()));
+        Assert.True(ContentSetup.Install(run.Runtime, Root), string.Join("\n", run.Errors()));
+        var bad = new List<string>();
+        int lines = 0;
+
+        void Check(string where, IEnumerable<DialogTrigger> triggers)
+        {
+            foreach (var trigger in triggers)
+            {
+                foreach (var line in trigger.dialogs)
+                {
+                    lines++;
+                    if (!en.ContainsKey(line.messages) || !zh.ContainsKey(line.messages))
+                    {
+                        bad.Add($"{where}: {trigger.gameObject.name}: \"{line.messages}\"");
+                    }
+                }
+            }
+        }
+
+        foreach (var name in run.Runtime.Services.Get<ContentTemplateSource>()!.Names())
+        {
+            if (Resources.Load(name) is { } template)
+            {
+                Check("templates/" + name, template.GetComponentsInChildren<DialogTrigger>(true));
+            }
+        }
+
+        var errors = new List<string>();
+        foreach (var scene in ContentSetup.ReadBuildList(Root, errors)!)
+        {
+            Assert.True(run.LoadScene(scene), string.Join("\n", run.Errors()));
+            var triggers = new List<DialogTrigger>();
+            EngineObject.FindObjectsOfType(triggers, includeInactive: true);
+            Check(scene, triggers);
+        }
+
+        Assert.True(lines > 0, "no dialog lines found");
+        Assert.True(bad.Count == 0, "dialog lines that are not keys of both tables:\n" + string.Join("\n", bad));
+    }
+
+    [Fact]
     public void The_pixel_font_has_every_character_of_the_chinese_table()
     {
         var font = BitmapFont.Load(Root);

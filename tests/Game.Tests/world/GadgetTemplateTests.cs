@@ -21,6 +21,7 @@ public class GadgetTemplateTests
         var gate = point.theGate!;
         Assert.False(gate.activeSelf);
         Assert.Null(WarningBanner.Instance);
+        var sounds = new Sounds(w.Run.Runtime);
 
         MovePlayer(w, -30);
         w.Step();
@@ -28,6 +29,7 @@ public class GadgetTemplateTests
         Assert.True(WarningBanner.Instance!.IsShown);
         Assert.True(w.Run.StepUntil(() => !point.IsRunning, 300), "the sequence ends within 5 s");
         Assert.True(gate.activeSelf);
+        Assert.Equal(1, sounds.Count("gateShut")); // it slams once, as it shuts
         Assert.Equal(-27f, w.Player.transform.position.X, 3);
         Assert.Equal(-32f, CameraFollow.Instance!.limitLeft);
         Assert.Equal(-4f, CameraFollow.Instance.limitRight);

@@ -51,19 +51,12 @@ public class BirdEnemy : EnemyAI
 
     protected override void Update()
     {
-        var gm = GameManager.Instance;
-        if (gm != null && gm.State == GameManager.GameState.Finish)
-        {
-            enabled = false;
-        }
-
-        if (!isPlaying || isSocking || isFreezing)
+        if (!BeginFrame())
         {
             return;
         }
 
-        _fireIn -= Time.deltaTime;
-        var player = gm?.Player;
+        var player = GameManager.Instance?.Player;
         var p = transform.position;
         if (player != null && !player.isDead)
         {

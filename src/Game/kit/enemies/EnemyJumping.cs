@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lanternfield.Engine;
 
 namespace Lanternfield.Game;
 

@@ -13,6 +13,7 @@ namespace Lanternfield.Game;
 /// <para>Order: Awake hides the enemies; the first player contact runs the wave routine; Update
 /// watches for the last death once the enemies are out.</para>
 /// </summary>
+[Creates(WarningBanner.TemplateName)]
 public class EnemyWaveGroup : Behaviour
 {
     /// <summary>The enemies of the wave, in the level (editor).</summary>
@@ -68,7 +69,7 @@ public class EnemyWaveGroup : Behaviour
     {
         player.PausePlayer(true);
         WarningBanner.Turn(true);
-        yield return new WaitForSeconds(warningTime);
+        yield return WaitForSeconds.Of(warningTime);
         WarningBanner.Turn(false);
         player.PausePlayer(false);
 

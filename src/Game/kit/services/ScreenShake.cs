@@ -32,6 +32,9 @@ public class ScreenShake : Behaviour
     [NonSerialized]
     private float phase;
 
+    [NonSerialized]
+    private int shakes;
+
     public static ScreenShake? Instance => instance ? instance : null;
 
     /// <summary>Current displacement of the view, world units.</summary>
@@ -61,7 +64,10 @@ public class ScreenShake : Behaviour
         timeLeft = time;
         this.speed = speed;
         this.size = size;
-        phase = Rand.Range(0f, 100f);
+        // Each shake starts at another point of the waves, without drawing from the game's random
+        // numbers: a shake is for the eye and never changes what happens in play.
+        shakes++;
+        phase = shakes * 2.39996f;
     }
 
     protected override void Update()

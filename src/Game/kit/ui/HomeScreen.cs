@@ -8,6 +8,7 @@ namespace Lanternfield.Game;
 /// level, and holds the sound and music toggles (which last for the app run). On its start the
 /// first-run defaults are stored once ever.
 /// </summary>
+[Creates(typeof(OptionsMenu))]
 public class HomeScreen : Behaviour
 {
     /// <summary>The home screen's song; the desktop host renders it ahead while the first scene loads.</summary>
@@ -206,16 +207,5 @@ public class HomeScreen : Behaviour
     /// <summary>Shows the sound and music switches as they stand (the options may have changed them).</summary>
     public void RefreshToggles() => ShowToggles();
 
-    private void ShowToggles()
-    {
-        if (soundImage != null)
-        {
-            soundImage.sprite = ProgressStore.isSound ? soundImageOn : soundImageOff;
-        }
-
-        if (musicImage != null)
-        {
-            musicImage.sprite = ProgressStore.isMusic ? musicImageOn : musicImageOff;
-        }
-    }
+    private void ShowToggles() => Panel.ShowSoundSwitches(soundImage, soundImageOn, soundImageOff, musicImage, musicImageOn, musicImageOff);
 }

@@ -12,15 +12,10 @@ public class WarningBanner : Behaviour
     public const string TemplateName = "WarningBanner";
 
     // One per runtime, so worlds side by side (tests) never share it.
-
     private static WarningBanner? instance
-
     {
-
         get => RuntimeLocal<WarningBanner>.Value;
-
         set => RuntimeLocal<WarningBanner>.Value = value;
-
     }
 
     /// <summary>The element shown and hidden; the object itself when empty.</summary>

@@ -74,3 +74,57 @@ public class WorldMapArtTests
         World.RemoveAll(run);
     }
 }
+
+/// <summary>The shipped home screen's buttons answer the pointer.</summary>
+public class HomeButtonTests
+{
+    [Fact]
+    public void A_home_button_swells_while_the_pointer_is_over_it_and_settles_when_it_leaves()
+    {
+        using var run = new HeadlessRunner(new RunnerOptions { Seed = 7 });
+        var root = ContentPaths.FindContentRoot();
+        Assert.True(AssetSetup.Install(run.Runtime, root) && ContentSetup.Install(run.Runtime, root), string.Join("\n", run.Errors()));
+        run.Runtime.Services.Add<IHostActivity>(new Support.RecordingActivity());
+        Assert.True(run.LoadScene("MainMenu"), string.Join("\n", run.Errors()));
+        run.Step(2);
+        var events = UIEventSystem.For(run.Runtime);
+        var start = Array.Find(EngineObject.FindObjectsOfType<BtnPressFX>(), b => b.name == "Start")!.GetComponent<RectTransform>()!;
+        Assert.Equal(1f, start.transform.localScale.X, 3);
+
+        events.PointerMove(start.GetScreenRect().center);
+        run.Step(10);
+        Assert.Equal(1.06f, start.transform.localScale.X, 3);
+
+        events.PointerMove(new Vector2(5, 5));
+        run.Step(10);
+        Assert.Equal(1f, start.transform.localScale.X, 3);
+        Assert.Empty(run.Errors());
+    }
+
+    [Theory]
+    [InlineData(18, false)] // Level 18 still to win
+    [InlineData(19, true)]
+    public void The_end_button_waits_for_the_last_level_won_and_plays_the_story_again(int highest, bool shown)
+    {
+        using var run = new HeadlessRunner(new RunnerOptions { Seed = 7 });
+        var root = ContentPaths.FindContentRoot();
+        Assert.True(AssetSetup.Install(run.Runtime, root) && ContentSetup.Install(run.Runtime, root), string.Join("\n", run.Errors()));
+        run.Runtime.Services.Add<IHostActivity>(new Support.RecordingActivity());
+        ProgressStore.LevelHighest = highest;
+        Assert.True(run.LoadScene("MainMenu"), string.Join("\n", run.Errors()));
+        run.Step(2);
+        var found = new List<OpenScene>();
+        EngineObject.FindObjectsOfType(found, includeInactive: true);
+        var ending = found.Single(o => o.name == "Ending");
+        Assert.Equal(shown, ending.gameObject.activeInHierarchy);
+        if (!shown)
+        {
+            return;
+        }
+
+        UIEventSystem.For(run.Runtime).Click(ending.GetComponent<RectTransform>()!.GetScreenRect().center);
+        Assert.True(run.StepUntil(() => run.Runtime.Scenes.ActiveScene?.name == "story end game", 300), "the story never opened");
+        Assert.Equal(-1, ProgressStore.levelPlaying);
+        Assert.Empty(run.Errors());
+    }
+}

@@ -6,6 +6,8 @@ namespace Lanternfield.Game.Tests.world;
 /// </summary>
 public class LevelTwelveTests
 {
+    private const string Strike = "<Keyboard>/j";
+
     /// <summary>Level 12 playing, the golem woken by its trigger with the player at the trigger.</summary>
     private static (LevelPlay Level, BOSS_STONE Boss) Fight()
     {
@@ -97,6 +99,62 @@ public class LevelTwelveTests
 
         level.Step(60);
         Assert.Equal(3f, boss.transform.position.Y, 2);
+    }
+
+    [Fact]
+    public void A_plain_fight_on_the_floor_wins_too_hopping_the_tornadoes_and_striking_from_arms_length()
+    {
+        var (level, boss) = Fight();
+        using var _ = level;
+        var gm = GameManager.Instance!;
+        level.PlaceAt(185f, 3.2f);
+        bool jumpHeld = false;
+        int frames = 0;
+        for (; frames < 60 * 60 && !boss.isDead && gm.State == GameManager.GameState.Playing; frames++)
+        {
+            float px = level.Position.X;
+            float d = px - boss.transform.position.X;
+            bool tornadoNear = EngineObject.FindObjectsOfType<SimpleProjectile>().Any(s =>
+                s.gameObject.activeInHierarchy && MathF.Abs(s.transform.position.X - px) < 1.6f && MathF.Sign(px - s.transform.position.X) == MathF.Sign(s.Direction.X));
+            bool pinned = level.Player.controller!.left || level.Player.controller.right;
+            if ((tornadoNear || pinned) && level.Grounded && !jumpHeld)
+            {
+                level.Run.Press(LevelPlay.Jump);
+                jumpHeld = true;
+            }
+            else if (jumpHeld && !tornadoNear && !pinned)
+            {
+                level.Run.Release(LevelPlay.Jump);
+                jumpHeld = false;
+            }
+
+            // Face the golem at arm's length: back off when it comes close, step in when it is far.
+            bool facing = level.Player.isFacingRight == (d < 0);
+            level.Run.Release(LevelPlay.Right);
+            level.Run.Release(LevelPlay.Left);
+            if (MathF.Abs(d) < 1.2f || (boss.isTornadoAttacking && MathF.Abs(d) < 1.5f))
+            {
+                level.Run.Press(d < 0 ? LevelPlay.Left : LevelPlay.Right);
+            }
+            else if (MathF.Abs(d) > 2f || !facing)
+            {
+                level.Run.Press(d < 0 ? LevelPlay.Right : LevelPlay.Left);
+            }
+
+            if (facing && MathF.Abs(d) < 2.2f && frames % 18 == 0)
+            {
+                level.Run.Press(Strike);
+            }
+            else if (frames % 18 == 3)
+            {
+                level.Run.Release(Strike);
+            }
+
+            level.Step();
+        }
+
+        Assert.True(boss.isDead, $"the golem still has {boss.currentHealth} after {frames / 60} s; the player at {level.Position} with {level.Player.Health}");
+        Assert.True(level.Player.Health > 0);
     }
 
     [Fact]

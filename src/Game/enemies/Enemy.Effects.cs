@@ -31,7 +31,7 @@ public partial class Enemy
             yield break;
         }
 
-        yield return new WaitForSeconds(timeFreeze - 1);
+        yield return WaitForSeconds.Of(timeFreeze - 1);
         if (generation == effectGeneration)
         {
             UnFreeze();
@@ -75,7 +75,7 @@ public partial class Enemy
             yield break;
         }
 
-        yield return new WaitForSeconds(timeBurn - 1);
+        yield return WaitForSeconds.Of(timeBurn - 1);
         if (generation != effectGeneration)
         {
             yield break;
@@ -134,7 +134,7 @@ public partial class Enemy
             yield break;
         }
 
-        yield return new WaitForSeconds(timeShocking);
+        yield return WaitForSeconds.Of(timeShocking);
         if (generation == effectGeneration)
         {
             UnShock();

@@ -364,7 +364,7 @@ public partial class Enemy : Behaviour, ICanTakeDamage, IListener, ICanFreeze, I
     {
         enemyState = ENEMYSTATE.IDLE;
         warningIconDetectPlayer?.SetActive(true);
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
 
         warningIconDetectPlayer?.SetActive(false);
 

@@ -61,7 +61,7 @@ public class Magnet : Behaviour
         }
 
         isWorking = true;
-        yield return new WaitForSeconds(time);
+        yield return WaitForSeconds.Of(time);
         isWorking = false;
         if (icon != null)
         {

@@ -65,6 +65,10 @@ public class ClipFieldTests
     {
         using var level = new LevelPlay();
         var sound = SoundManager.Instance!;
+
+        // The music clips are taken when first played: the finish music only at the end.
+        sound.PlayFinishMusic();
+        sound.PlayGameMusic();
         var missing = new List<string>();
         foreach (var f in typeof(SoundManager).GetFields(BindingFlags.Public | BindingFlags.Instance))
         {

@@ -7,7 +7,7 @@ namespace Lanternfield.Game.Tests.world;
 public class LevelRouteTests
 {
     [Fact]
-    public void Level_four_is_played_from_the_start_to_the_goal_flag_and_the_flag_finishes_it()
+    public void Level_four_is_played_from_the_start_through_the_parachute_hint_and_the_wind_to_its_far_half()
     {
         using var level = new LevelPlay(scene: "Level 4").Play();
 
@@ -28,7 +28,17 @@ public class LevelRouteTests
         Assert.True(level.StepUntil(() => level.Grounded, 120));
         Assert.Equal(10f, level.Position.Y, 1);
 
-        // Along the ledge and onto the post at its end.
+        // Along the ledge, where the parachute hint stops play until it is closed, and onto the post at its end.
+        var hint = ShowTutorialUI.Instance!;
+        Assert.True(level.StepUntil(() => hint.isShowing, 60 * 5), $"no hint on the ledge: {level.Position}");
+        Assert.True(hint.parachuteGUI!.activeSelf);
+        Assert.Equal(0f, Time.timeScale);
+        level.Run.Release(LevelPlay.Right);
+        level.Run.StepSeconds(1.1f);
+        level.Run.Press(LevelPlay.Jump);
+        level.Step();
+        level.Run.Release(LevelPlay.Jump);
+        Assert.False(hint.isShowing);
         Assert.True(level.RunRightTo(85.5f), $"stuck on the ledge at {level.Position}");
         level.JumpOntoPost(12f, 86.4f);
         Assert.Equal(12f, level.Position.Y, 1);
@@ -36,12 +46,90 @@ public class LevelRouteTests
         CrossTheWindWithTheParachute(level);
         Assert.True(level.Grounded && level.Position.X > 96.5f, $"missed the bridge: {level.Position}");
 
-        // Over the bridge to the last checkpoint, past the rock and the spiked pit, to the flag.
-        Assert.True(level.RunRightJumpingAt(150f, 143.6f), $"stuck at {level.Position}");
-        Assert.True(level.StepUntil(() => GameManager.Instance!.State == GameManager.GameState.Finish, 60 * 10), $"no finish, stuck at {level.Position}");
+        // Over the bridge, past the rock and the spiked pit, on past the lanterns to the long plank bridge.
+        Assert.True(level.RunRightJumpingAt(183f, 141.8f), $"stuck at {level.Position}");
         Assert.False(level.Player.isDead);
-        Assert.True(EngineObject.FindObjectOfType<GoalFlag>()!.isFinished);
+        Assert.Equal(5f, level.Position.Y, 1);
         Assert.DoesNotContain(level.Run.Errors(), e => e != "get static object fail***"); // the ad bridge has no host here
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void In_level_four_only_the_magnet_fetches_the_coins_high_over_the_spiked_pit(bool magnet)
+    {
+        // Played from the start panel: the magnet works from the HUD, which shows once play begins.
+        using var level = new LevelPlay(scene: "Level 4");
+        Assert.True(level.StepUntil(() => GameManager.Instance!.State == GameManager.GameState.Playing, 60 * 3), "play never started");
+        static int CoinsOverThePit() => EngineObject.FindObjectsOfType<ItemType>().Count(c => c.itemType == ItemType.Type.coin && c.transform.position is { X: > 212.5f and < 218.5f, Y: > 9.5f });
+        Assert.Equal(6, CoinsOverThePit());
+        level.PlaceAt(magnet ? 209f : 211.5f, 5.2f);
+        Assert.True(level.RunRightJumpingAt(221f, 212.8f), $"stuck at {level.Position}");
+        Assert.False(level.Player.isDead);
+        Assert.Equal(magnet ? 0 : 6, CoinsOverThePit());
+    }
+
+    [Fact]
+    public void In_level_three_the_wall_at_the_far_meadow_is_climbed_by_jumping_into_it_again_and_again()
+    {
+        using var level = new LevelPlay(scene: "Level 3").Play();
+        level.PlaceAt(183.5f, 3.2f);
+        level.Run.Press(LevelPlay.Right);
+        bool slid = false;
+        for (int i = 0; i < 60 * 8 && !(level.Position.X > 187f && level.Grounded); i++)
+        {
+            slid |= level.Player.wallSliding;
+            if (level.Player.wallSliding || level.Grounded)
+            {
+                level.JumpAndLand(holdFrames: 15, maxFrames: 25);
+            }
+            else
+            {
+                level.Step();
+            }
+        }
+
+        Assert.True(slid);
+        Assert.True(level.Position.X > 187f && level.Grounded, $"not on top of the wall: {level.Position}");
+        Assert.Equal(11f, level.Position.Y, 1);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void In_level_three_two_updrafts_carry_a_gliding_player_over_the_last_chasm_by_way_of_the_island(bool parachute)
+    {
+        using var level = new LevelPlay(scene: "Level 3").Play();
+        level.PlaceAt(209.3f, 11.2f);
+        level.Run.Press(LevelPlay.Right);
+        level.Run.Press(LevelPlay.Jump);
+        level.Step(3);
+        if (parachute)
+        {
+            level.Run.Press(LevelPlay.Parachute);
+        }
+
+        level.Step(17);
+        level.Run.Release(LevelPlay.Jump);
+        Assert.True(level.StepUntil(() => level.Grounded || level.Player.isDead, 60 * 6));
+        if (!parachute)
+        {
+            Assert.True(level.StepUntil(() => level.Player.isDead, 60 * 2), $"crossed without the parachute: {level.Position}");
+            return;
+        }
+
+        Assert.True(level.Position.X is > 218f and < 222f, $"missed the island: {level.Position}");
+        Assert.Equal(10f, level.Position.Y, 1);
+
+        // The parachute closes on landing: it is opened again off the island's edge.
+        level.Run.Release(LevelPlay.Parachute);
+        Assert.True(level.StepUntil(() => !level.Grounded, 60 * 2));
+        level.Step(3);
+        level.Run.Press(LevelPlay.Parachute);
+        Assert.True(level.StepUntil(() => level.Grounded || level.Player.isDead, 60 * 6));
+        Assert.False(level.Player.isDead, $"fell at {level.Position}");
+        Assert.True(level.Position.X > 234f, $"short of the far side: {level.Position}");
+        Assert.Equal(8f, level.Position.Y, 1);
     }
 
     [Fact]

@@ -12,6 +12,7 @@ public class WorldTwoTests
         { "Level 7", ["EnemySpider", "Miner", "SmartFallingStone", "TriggerObstacles", "Teleport", "PlatformController", "DialogTrigger", "TreasureChest"] },
         { "Level 8", ["FishAI", "FishJumper", "MonsterUpDown", "EnemyGrounded", "GiveDamageToTarget", "LaserObstacle", "WheelRotation", "SpeedItem"] },
         { "Level 9", ["BOSS_BOMMERANG", "BOSS_TRIGGER", "EnemySpider", "FishAI", "PlatformController"] },
+        { "Level 10", ["PipeController", "PlatformControllerSwitcher", "TruckleController", "TruckleTrigger", "ShowHidePlatformer", "WheelRotation", "EnemyRangeAttack", "DialogTrigger"] },
         { "Level 11", ["DarkRoomTrigger", "LaserObstacle", "Miner", "EnemyThrowAttack", "FallingVolleyLauncher", "ItemGodStar", "TreasureChest", "DialogTrigger"] },
     };
 

@@ -80,5 +80,38 @@ public class LevelElevenTests
         Assert.True(level.Position.X > x + 0.5f, "the held run goes on once the ice breaks");
     }
 
+    [Fact]
+    public void The_first_grenadier_lobs_a_grenade_that_blows_up_by_a_player_standing_in_front_of_it()
+    {
+        using var level = new LevelPlay(scene: "Level 11").Play();
+        var grenadier = EngineObject.FindObjectsOfType<EnemyThrowAttack>()
+            .Where(t => t.throwObject != null && t.throwObject.GetComponent<Grenade>() != null)
+            .OrderBy(t => t.transform.position.X).First();
+        level.PlaceAt(grenadier.transform.position.X - 5, 3);
+
+        Assert.True(level.StepUntil(() => EngineObject.FindObjectOfType<Grenade>() != null, 60 * 3), "no grenade thrown within 3 s");
+        Assert.True(level.StepUntil(() => level.Player.Health < 3, 60 * 3), "the grenade did not hurt the player standing where it fell");
+    }
+
+    [Fact]
+    public void The_spread_shooter_rings_the_player_with_shots_and_the_volley_rains_once_its_trigger_is_passed()
+    {
+        using var level = new LevelPlay(scene: "Level 11").Play();
+        var shooter = EngineObject.FindObjectsOfType<EnemyThrowAttack>()
+            .Where(t => t.throwObject != null && t.throwObject.GetComponent<SpreadBullet>() != null)
+            .OrderBy(t => t.transform.position.X).First();
+        int ShotsFlying() => EngineObject.FindObjectsOfType<SimpleProjectile>().Count(p => p.gameObject.activeInHierarchy);
+        level.PlaceAt(shooter.transform.position.X - 3.5f, 3);
+        Assert.True(level.StepUntil(() => ShotsFlying() >= 8, 60 * 3), $"{ShotsFlying()} shots around the shooter");
+
+        var trigger = EngineObject.FindObjectsOfType<TriggerObstacles>().OrderBy(t => t.transform.position.X).First();
+        var volley = trigger.targets[0]!;
+        Assert.False(volley.activeSelf);
+        level.PlaceAt(trigger.transform.position.X - 1, 3);
+        level.RunRightTo(trigger.transform.position.X + 1, 60);
+        Assert.True(volley.activeSelf, "the volley waits after its trigger was passed");
+        Assert.True(level.StepUntil(() => EngineObject.FindObjectsOfType<FallingProjectileBulletBullet>().Length >= 6, 60 * 2), "the volley's six bullets");
+    }
+
     private static float Alpha(DarkRoomTrigger room) => room.GetComponent<SpriteRenderer>()!.color.a;
 }

@@ -14,6 +14,12 @@ public static class Program
             return;
         }
 
+        if (args.Length > 0 && args[0] == "--levels")
+        {
+            Environment.ExitCode = LevelSweep.Run(args[1..]);
+            return;
+        }
+
         if (Array.IndexOf(args, "--inProcess") < 0 && Array.IndexOf(args, "-i") < 0)
         {
             args = [.. args, "--inProcess"];

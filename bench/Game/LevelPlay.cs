@@ -7,8 +7,8 @@ namespace Lanternfield.Bench;
 /// <summary>
 /// A level in play for the frame benchmarks: loaded from a content folder, started, and kept
 /// alive and busy. The player runs back and forth over a stretch of the level, jumping and
-/// striking; the level timer is topped up and the player kept in god mode so a long benchmark
-/// measures play, never the game-over screen.
+/// striking; the level timer is topped up, the player kept in god mode and tutorial hints that
+/// stop time answered, so a long benchmark measures play, never the game-over screen or a pause.
 /// </summary>
 internal sealed class LevelPlay : IDisposable
 {
@@ -26,14 +26,47 @@ internal sealed class LevelPlay : IDisposable
         runtime.AddSystem(FrameStage.Draw, "render.list", () => list.Build(runtime));
         Run.Step();
         GameManager.Instance!.StartGame();
-        var runner = GameManager.Instance.Player!.gameObject.AddComponent<KeepPlaying>();
-        runner.fromX = fromX;
-        runner.toX = toX;
+        var player = GameManager.Instance.Player!;
+        StartX = player.transform.position.X;
+        keep = player.gameObject.AddComponent<KeepPlaying>();
+        keep.fromX = fromX;
+        keep.toX = toX;
     }
+
+    private readonly KeepPlaying keep;
 
     public HeadlessRunner Run { get; }
 
-    public void Frame() => Run.Runtime.Step(1f / 60f);
+    /// <summary>Where the level put the player.</summary>
+    public float StartX { get; }
+
+    /// <summary>Moves the stretch the player runs over.</summary>
+    public void Stretch(float fromX, float toX)
+    {
+        keep.fromX = fromX;
+        keep.toX = toX;
+    }
+
+    public void Frame()
+    {
+        Run.Runtime.Step(1f / 60f);
+
+        // A tutorial hint or a chest's reward stops time until jump is pressed: press it, as a
+        // player would, or the frames measured are those of a stopped game.
+        if (jumpHeld)
+        {
+            Run.Release(JumpKey);
+            jumpHeld = false;
+        }
+        else if (Run.Runtime.Clock.timeScale == 0 && GameManager.Instance is { State: GameManager.GameState.Playing })
+        {
+            Run.Press(JumpKey);
+            jumpHeld = true;
+        }
+    }
+
+    private const string JumpKey = "<Keyboard>/space";
+    private bool jumpHeld;
 
     public void Dispose() => Run.Dispose();
 

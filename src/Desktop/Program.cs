@@ -6,8 +6,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // Content names the game's components by class.
+        // Content names the game's components by class. Their table and the JSON reader are made
+        // ready on a worker while the command line is read and the window opens.
         Lanternfield.Game.GameSetup.RegisterComponents();
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => ComponentTypes.TryFind(nameof(Transform)), null);
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => System.Text.Json.JsonDocument.Parse("{\"warm\": [1, 2.5, \"up\"]}").Dispose(), null);
         var options = LaunchCommand.Parse(args, Console.Out, Console.Error, out int exitCode);
         if (options == null)
         {

@@ -119,6 +119,11 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
 
     protected override void Initialize()
     {
+        if (pending != null && !pending.IsCompleted)
+        {
+            PrepareWhileWaiting();
+        }
+
         if (pending != null)
         {
             // Made on a worker thread: this thread becomes the one the game runs on. A content
@@ -186,16 +191,34 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
         settleTicks = 30;
     }
 
-    protected override void LoadContent()
+    // What needs only the device is made while the session is still loading: the sprite batch,
+    // its shader (linked by drawing one pixel off screen) and the sound output.
+    private void PrepareWhileWaiting()
     {
         batch = new SpriteBatch(GraphicsDevice);
         textures = new TextureCache(GraphicsDevice);
+        using (var target = new RenderTarget2D(GraphicsDevice, 1, 1))
+        {
+            GraphicsDevice.SetRenderTarget(target);
+            batch.Begin();
+            batch.Draw(textures.White, Xna.Vector2.Zero, Xna.Color.White);
+            batch.End();
+            GraphicsDevice.SetRenderTarget(null);
+        }
+
+        audio = new AudioPlayer(options.Mute);
+    }
+
+    protected override void LoadContent()
+    {
+        batch ??= new SpriteBatch(GraphicsDevice);
+        textures ??= new TextureCache(GraphicsDevice);
         var view = ScreenView.Of(session.Runtime);
         world = new RenderTarget2D(GraphicsDevice, view.TargetWidth, view.TargetHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.DiscardContents);
         worldDrawer = new WorldDrawer(batch, textures);
         uiDrawer = new UIDrawer(batch, textures, session.Font);
         devices = new DeviceInput(session);
-        audio = new AudioPlayer(options.Mute);
+        audio ??= new AudioPlayer(options.Mute);
         FollowBackBuffer();
         frameClock.Start();
     }

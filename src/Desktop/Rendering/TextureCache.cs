@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Lanternfield.Engine;
 using Microsoft.Xna.Framework.Graphics;
 
@@ -38,16 +39,41 @@ internal sealed class TextureCache : IDisposable
     public static Texture2D Upload(GraphicsDevice device, PixelImage image)
     {
         var data = new Microsoft.Xna.Framework.Color[image.Width * image.Height];
-        var src = image.Pixels;
-        for (int i = 0; i < data.Length; i++)
-        {
-            var p = src[i];
-            data[i] = new Microsoft.Xna.Framework.Color(p.R * p.A / 255, p.G * p.A / 255, p.B * p.A / 255, p.A);
-        }
-
+        Premultiply(image.Pixels, data);
         var tex = new Texture2D(device, image.Width, image.Height, false, SurfaceFormat.Color);
         tex.SetData(data);
         return tex;
+    }
+
+    /// <summary>
+    /// The engine's pixels as the GPU takes them, alpha premultiplied. Both are four bytes R, G, B,
+    /// A: an opaque pixel goes over as it is, a clear one as zero, and only the few part-clear ones
+    /// are multiplied out.
+    /// </summary>
+    internal static void Premultiply(ReadOnlySpan<Color32> pixels, Span<Microsoft.Xna.Framework.Color> data)
+    {
+        var src = MemoryMarshal.Cast<Color32, uint>(pixels);
+        var dst = MemoryMarshal.Cast<Microsoft.Xna.Framework.Color, uint>(data);
+        for (int i = 0; i < src.Length; i++)
+        {
+            uint v = src[i];
+            uint a = v >> 24;
+            if (a == 255)
+            {
+                dst[i] = v;
+            }
+            else if (a != 0)
+            {
+                uint r = (v & 0xff) * a / 255;
+                uint g = ((v >> 8) & 0xff) * a / 255;
+                uint b = ((v >> 16) & 0xff) * a / 255;
+                dst[i] = r | (g << 8) | (b << 16) | (a << 24);
+            }
+            else
+            {
+                dst[i] = 0;
+            }
+        }
     }
 
     public void Dispose()

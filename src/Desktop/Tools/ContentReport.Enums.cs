@@ -4,7 +4,7 @@ using Lanternfield.Game;
 
 namespace Lanternfield.Desktop;
 
-// Enum values: which ones the content uses, by field and by default.
+/// <summary>Enum values: which ones the content uses, by field and by default.</summary>
 internal sealed partial class ContentReport
 {
     /// <summary>"ENEMYTYPE.Fly" for every reported enum value that a used component holds: written in content, or its field's default.</summary>

@@ -424,7 +424,11 @@ public sealed class Animator : Behaviour
             return;
         }
 
-        values = new float[c.Parameters.Length];
+        if (values.Length != c.Parameters.Length)
+        {
+            values = new float[c.Parameters.Length];
+        }
+
         for (int i = 0; i < values.Length; i++)
         {
             values[i] = c.Parameters[i].Default;

@@ -3,7 +3,7 @@ using System.Text.Json;
 
 namespace Lanternfield.Engine;
 
-// Reading a controller file: its parameters, states, tracks, transitions and conditions.
+/// <summary>Reading a controller file: its parameters, states, tracks, transitions and conditions.</summary>
 public sealed partial class AnimatorController
 {
     private static AnimatorParameter? ReadParameter(JsonProperty p, string path, Action<string, string> err)

@@ -351,6 +351,19 @@ public static class PixelArtParser
         {
             int width = Rows[0].Length, height = Rows.Count;
             var image = new PixelImage(width, height);
+
+            // Palette characters are almost always ASCII: a table for those, the dictionary for the rest.
+            Span<Color32> ascii = stackalloc Color32[128];
+            Span<bool> inAscii = stackalloc bool[128];
+            foreach (var kv in palette)
+            {
+                if (kv.Key < 128)
+                {
+                    ascii[kv.Key] = kv.Value;
+                    inAscii[kv.Key] = true;
+                }
+            }
+
             for (int y = 0; y < height; y++)
             {
                 string row = Rows[y];
@@ -362,7 +375,12 @@ public static class PixelArtParser
                         continue;
                     }
 
-                    if (!palette.TryGetValue(c, out var colour))
+                    Color32 colour;
+                    if (c < 128 && inAscii[c])
+                    {
+                        colour = ascii[c];
+                    }
+                    else if (!palette.TryGetValue(c, out colour))
                     {
                         if (unknown.TryGetValue(c, out var seen))
                         {

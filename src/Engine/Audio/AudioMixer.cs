@@ -202,6 +202,11 @@ public sealed class AudioMixer
         if (s != null)
         {
             volume *= s.mute ? 0f : s.volume;
+            if (s.pauseWithGame && !v.IsOneShot && runtime.Clock.timeScale == 0f)
+            {
+                volume = 0f;
+            }
+
             if (s.spatialBlend > 0f && Camera.MainOf(runtime) is { } listener)
             {
                 volume *= s.DistanceGain(listener.transform.position);

@@ -36,6 +36,12 @@ public sealed class AudioSource : Behaviour
 
     public float minDistance = 1f;
 
+    /// <summary>
+    /// While game time stands still (time scale 0: a pause panel, a reward, a hint) this output's
+    /// own clip is silent, though it keeps its place; world sounds set it, menu sounds leave it off.
+    /// </summary>
+    public bool pauseWithGame;
+
     public float maxDistance = 500f;
 
     [NonSerialized] private AudioVoice? voice;

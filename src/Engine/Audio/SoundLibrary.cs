@@ -91,6 +91,9 @@ public sealed class SoundLibrary
 
     public bool Contains(string name) => effects.ContainsKey(name) || music.ContainsKey(name);
 
+    /// <summary>Whether the name is a song (rendered when first asked for, which takes a while).</summary>
+    public bool IsMusic(string name) => music.ContainsKey(name);
+
     /// <summary>The clip of that name, rendered on first use (a render under way elsewhere is waited for); null when there is none.</summary>
     public AudioClip? TryGet(string name)
     {

@@ -78,51 +78,99 @@ public static class ComponentTypes
                 return byName;
             }
 
-            var assemblies = new List<Assembly>(registered);
+            // Only assemblies not looked at yet, and of those only the ones that can hold a
+            // component: the engine, the registered ones and those that reference the engine. The
+            // framework's and the libraries' thousands of types are never walked.
+            List<Type>? found = null;
+            foreach (var asm in registered)
+            {
+                Scan(asm, ref found);
+            }
+
             foreach (var asm in loaded)
             {
-                if (!assemblies.Contains(asm))
+                if (!seen.Contains(asm) && ReferencesEngine(asm))
                 {
-                    assemblies.Add(asm);
+                    Scan(asm, ref found);
+                }
+                else
+                {
+                    seen.Add(asm);
                 }
             }
 
-            var table = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
-            foreach (var asm in assemblies)
+            if (found != null)
             {
-                if (asm.IsDynamic)
+                // A new table, so a lookup on another thread never sees one half filled.
+                var table = new Dictionary<string, List<Type>>(byName.Count + (found.Count * 2), StringComparer.Ordinal);
+                foreach (var kv in byName)
                 {
-                    continue;
+                    table[kv.Key] = new List<Type>(kv.Value);
                 }
 
-                Type?[] types;
-                try
+                foreach (var t in found)
                 {
-                    types = asm.GetTypes();
-                }
-                catch (ReflectionTypeLoadException ex)
-                {
-                    types = ex.Types;
-                }
-
-                foreach (var t in types)
-                {
-                    if (t == null || t.IsAbstract || t.IsGenericTypeDefinition || !typeof(Component).IsAssignableFrom(t) || t == typeof(Transform))
-                    {
-                        continue;
-                    }
-
                     Add(table, t.Name, t);
                     if (t.FullName != null)
                     {
                         Add(table, t.FullName, t);
                     }
                 }
+
+                byName = table;
             }
 
-            byName = table;
             scannedAssemblies = loaded.Length + registered.Count;
-            return table;
+            return byName;
+        }
+    }
+
+    private static readonly HashSet<Assembly> seen = new();
+
+    private static bool ReferencesEngine(Assembly asm)
+    {
+        if (asm.IsDynamic)
+        {
+            return false;
+        }
+
+        string engine = typeof(Component).Assembly.GetName().Name!;
+        foreach (var r in asm.GetReferencedAssemblies())
+        {
+            if (r.Name == engine)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static void Scan(Assembly asm, ref List<Type>? found)
+    {
+        if (!seen.Add(asm) || asm.IsDynamic)
+        {
+            return;
+        }
+
+        Type?[] types;
+        try
+        {
+            types = asm.GetTypes();
+        }
+        catch (ReflectionTypeLoadException ex)
+        {
+            types = ex.Types;
+        }
+
+        foreach (var t in types)
+        {
+            if (t == null || t.IsAbstract || t.IsGenericTypeDefinition || !typeof(Component).IsAssignableFrom(t) || t == typeof(Transform))
+            {
+                continue;
+            }
+
+            (found ??= new List<Type>()).Add(t);
         }
     }
 

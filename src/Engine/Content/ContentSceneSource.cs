@@ -76,6 +76,7 @@ public sealed class ContentSceneSource : ISceneSource
         yield return 0.05f;
         if (desc != null && !errors.Any)
         {
+            RenderSongsAhead(desc);
             var builder = new SceneBuilder(runtime, settings, errors);
             foreach (var p in builder.Build(desc, ChunkSize))
             {
@@ -86,6 +87,50 @@ public sealed class ContentSceneSource : ISceneSource
         foreach (var line in errors.Lines)
         {
             build.Error(line);
+        }
+    }
+
+    // A song the scene names is rendered on workers from now on, while its objects are built, so
+    // the build waits for what is left of it at most, never for all of it.
+    private void RenderSongsAhead(SceneDescription desc)
+    {
+        if (runtime.Services.Get<SoundLibrary>() is not { } library)
+        {
+            return;
+        }
+
+        foreach (var root in desc.Roots)
+        {
+            RenderSongsAhead(root, library);
+        }
+    }
+
+    private static void RenderSongsAhead(ObjectDescription o, SoundLibrary library)
+    {
+        foreach (var set in o.Sets)
+        {
+            RenderSongAhead(set.Value, library);
+        }
+
+        foreach (var c in o.Components)
+        {
+            foreach (var field in c.Fields)
+            {
+                RenderSongAhead(field.Value, library);
+            }
+        }
+
+        foreach (var child in o.Children)
+        {
+            RenderSongsAhead(child, library);
+        }
+    }
+
+    private static void RenderSongAhead(ContentValue value, SoundLibrary library)
+    {
+        if (value.Kind == ContentValueKind.String && library.IsMusic(value.Text) && !library.IsRendered(value.Text))
+        {
+            _ = library.RenderInBackground(value.Text);
         }
     }
 

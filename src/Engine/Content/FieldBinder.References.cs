@@ -2,7 +2,7 @@ using System.Reflection;
 
 namespace Lanternfield.Engine;
 
-// References: to objects of the scene, templates, assets, and plain objects written inline.
+/// <summary>References: to objects of the scene, templates, assets, and plain objects written inline.</summary>
 public sealed partial class FieldBinder
 {
     private static bool IsRefMap(ContentValue v) => v.Kind == ContentValueKind.Map && (v["ref"] != null || v["template"] != null);

@@ -4,7 +4,7 @@ using System.Reflection;
 
 namespace Lanternfield.Engine;
 
-// Compound values: vectors, rotations, colours, layer masks and lists.
+/// <summary>Compound values: vectors, rotations, colours, layer masks and lists.</summary>
 public sealed partial class FieldBinder
 {
     private bool TryVector(ContentValue v, Type t, string place, out object? result)

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Lanternfield.Engine;
 
-// Field sets: a placed template's values changed on its own objects and components, shapes included.
+/// <summary>Field sets: a placed template's values changed on its own objects and components, shapes included.</summary>
 public sealed partial class SceneBuilder
 {
     private static void TrySet(object target, string member, object value)

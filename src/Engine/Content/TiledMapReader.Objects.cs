@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Lanternfield.Engine;
 
-// The object layers: placed objects, their templates and their custom properties.
+/// <summary>The object layers: placed objects, their templates and their custom properties.</summary>
 public static partial class TiledMapReader
 {
     private static void ReadObjects(ContentValue layer, ObjectDescription group, Vector2 offsetPx, string place, Context ctx)

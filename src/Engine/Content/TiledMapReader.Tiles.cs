@@ -5,7 +5,7 @@ using System.Numerics;
 
 namespace Lanternfield.Engine;
 
-// The tile layers: their cells, in any of the encodings and compressions a map may use.
+/// <summary>The tile layers: their cells, in any of the encodings and compressions a map may use.</summary>
 public static partial class TiledMapReader
 {
     private static ObjectDescription? ReadTileLayer(ContentValue layer, string name, string place, Vector2 offsetPx, Context ctx)

@@ -57,7 +57,34 @@ public sealed class GameObject : EngineObject
     public string? templateName { get; internal set; }
 
     /// <summary>Physics layer number, 0–30.</summary>
-    public int layer { get; set; }
+    public int layer
+    {
+        get => layerValue;
+        set
+        {
+            if (layerValue == value)
+            {
+                return;
+            }
+
+            layerValue = value;
+
+            // A shape takes its object's layer at the next physics sync.
+            var watch = transform.physicsWatch;
+            if (watch != null)
+            {
+                for (int i = 0; i < components.Count; i++)
+                {
+                    if (components[i] is Collider2D c)
+                    {
+                        watch.Touch(c);
+                    }
+                }
+            }
+        }
+    }
+
+    private int layerValue;
 
     public bool activeSelf => activeSelfValue;
 

@@ -29,6 +29,11 @@ public sealed class Transform : Component
     [NonSerialized] internal RenderRegistry? renderWatch;
     [NonSerialized] internal bool renderMoveQueued;
 
+    // The physics world, once a body or shape is on this object: a move queues this transform
+    // there once, so a sync looks only at what moved.
+    [NonSerialized] internal PhysicsWorld? physicsWatch;
+    [NonSerialized] internal bool physicsMoveQueued;
+
     public Transform? parent
     {
         get => parentTransform;
@@ -300,6 +305,12 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         Version++;
+        if (physicsWatch != null && !physicsMoveQueued)
+        {
+            physicsMoveQueued = true;
+            physicsWatch.moved.Add(this);
+        }
+
         if (renderWatch is { gathering: true } && !renderMoveQueued)
         {
             renderMoveQueued = true;

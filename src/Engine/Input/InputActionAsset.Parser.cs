@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace Lanternfield.Engine;
 
-// Reading an action file: its maps, actions, bindings and control schemes.
+/// <summary>Reading an action file: its maps, actions, bindings and control schemes.</summary>
 public sealed partial class InputActionAsset
 {
     /// <summary>Reads the description, collecting every fault before failing so one run shows them all.</summary>

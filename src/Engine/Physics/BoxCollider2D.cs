@@ -11,7 +11,20 @@ namespace Lanternfield.Engine;
 /// <summary>A box shape of <see cref="size"/> (local units, scaled by the object) around <see cref="Collider2D.offset"/>.</summary>
 public sealed class BoxCollider2D : Collider2D
 {
-    public Vector2 size = Vector2.One;
+    private Vector2 sizeValue = Vector2.One;
+
+    public Vector2 size
+    {
+        get => sizeValue;
+        set
+        {
+            if (sizeValue != value)
+            {
+                sizeValue = value;
+                Touch();
+            }
+        }
+    }
 
     [NonSerialized] private Vector2 builtSize;
     [NonSerialized] private Vector2 builtOffset;

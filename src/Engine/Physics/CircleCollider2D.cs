@@ -7,7 +7,20 @@ namespace Lanternfield.Engine;
 /// <summary>A circle of <see cref="radius"/> (local units, scaled by the larger of x and y scale) around <see cref="Collider2D.offset"/>.</summary>
 public sealed class CircleCollider2D : Collider2D
 {
-    public float radius = 0.5f;
+    private float radiusValue = 0.5f;
+
+    public float radius
+    {
+        get => radiusValue;
+        set
+        {
+            if (radiusValue != value)
+            {
+                radiusValue = value;
+                Touch();
+            }
+        }
+    }
 
     [NonSerialized] private float builtRadius;
     [NonSerialized] private Vector2 builtOffset;

@@ -14,11 +14,36 @@ namespace Lanternfield.Engine;
 /// </summary>
 public abstract class Collider2D : Component
 {
+    private bool triggerValue;
+    private Vector2 offsetValue;
+
     /// <summary>A trigger reports overlaps (trigger messages) and never blocks bodies.</summary>
-    public bool isTrigger;
+    public bool isTrigger
+    {
+        get => triggerValue;
+        set
+        {
+            if (triggerValue != value)
+            {
+                triggerValue = value;
+                Touch();
+            }
+        }
+    }
 
     /// <summary>Centre of the shape relative to the object, in local units (scaled by the object's scale).</summary>
-    public Vector2 offset;
+    public Vector2 offset
+    {
+        get => offsetValue;
+        set
+        {
+            if (offsetValue != value)
+            {
+                offsetValue = value;
+                Touch();
+            }
+        }
+    }
 
     private bool enabledValue = true;
 
@@ -42,6 +67,7 @@ public abstract class Collider2D : Component
     [NonSerialized] internal Body? parkedBody;
     [NonSerialized] internal bool moved;
     [NonSerialized] internal int listIndex = -1;
+    [NonSerialized] internal bool syncQueued;
 
     /// <summary>A disabled shape takes no part in contacts or queries; disabling it sends exit messages at the next step.</summary>
     public bool enabled
@@ -94,6 +120,15 @@ public abstract class Collider2D : Component
     public bool IsTouching(Collider2D other) => world != null && other.world == world && world.Overlaps(this, other);
 
     internal bool IsRegistered => listIndex >= 0;
+
+    /// <summary>A shape field changed: the world looks at this shape at its next sync.</summary>
+    protected void Touch()
+    {
+        if (world != null && IsRegistered)
+        {
+            world.Touch(this);
+        }
+    }
 
     /// <summary>True for a shape that moves: on a non-static body, or a static shape that gameplay has moved.</summary>
     internal bool IsMoving => moved || (rigidbodyLink != null && rigidbodyLink.bodyType != RigidbodyType2D.Static);

@@ -7,7 +7,18 @@ namespace Lanternfield.Engine;
 /// <summary>An open line of segments through <see cref="points"/> (local units, plus the offset); used for slopes and thin ground.</summary>
 public sealed class EdgeCollider2D : Collider2D
 {
-    public Vector2[] points = { new(-0.5f, 0), new(0.5f, 0) };
+    // The world compares the points with the built ones at every sync: a point may be changed in place.
+    private Vector2[] pointsValue = { new(-0.5f, 0), new(0.5f, 0) };
+
+    public Vector2[] points
+    {
+        get => pointsValue;
+        set
+        {
+            pointsValue = value;
+            Touch();
+        }
+    }
 
     [NonSerialized] private Vector2[]? builtPoints;
     [NonSerialized] private Vector2 builtOffset;

@@ -9,7 +9,7 @@ using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Lanternfield.Engine;
 
-// Fixtures: the library shapes built for a collider, refitted, filtered and weighed.
+/// <summary>Fixtures: the library shapes built for a collider, refitted, filtered and weighed.</summary>
 public sealed partial class PhysicsWorld
 {
     private void Build(Collider2D c)

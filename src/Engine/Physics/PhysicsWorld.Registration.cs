@@ -4,7 +4,7 @@ using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Lanternfield.Engine;
 
-// Registration: shapes and bodies joining and leaving the world, and shapes parked while switched off.
+/// <summary>Registration: shapes and bodies joining and leaving the world, and shapes parked while switched off.</summary>
 public sealed partial class PhysicsWorld
 {
     internal void Register(Collider2D c)
@@ -15,6 +15,12 @@ public sealed partial class PhysicsWorld
         c.moved = false;
         colliders.Add(c);
         fresh.Add(c);
+        c.transform.physicsWatch = this;
+        if (c is PolygonCollider2D or EdgeCollider2D)
+        {
+            outlines.Add(c);
+        }
+
         if (c is TilemapCollider2D t)
         {
             tileColliders.Add(t);
@@ -49,6 +55,11 @@ public sealed partial class PhysicsWorld
         colliders.RemoveAt(last);
         c.listIndex = -1;
         c.rigidbodyLink = null;
+        if (c is PolygonCollider2D or EdgeCollider2D)
+        {
+            outlines.Remove(c);
+        }
+
         if (c is TilemapCollider2D t)
         {
             tileColliders.Remove(t);
@@ -61,6 +72,7 @@ public sealed partial class PhysicsWorld
         rb.listIndex = bodies.Count;
         bodies.Add(rb);
         var t = rb.transform;
+        t.physicsWatch = this;
         var p = t.position;
         rb.lastAngle = t.eulerAngles.Z * (MathF.PI / 180f);
         rb.body = World.CreateBody(new AVector2(p.X, p.Y), rb.lastAngle, ToAether(rb.bodyType));

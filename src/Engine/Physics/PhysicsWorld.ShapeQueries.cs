@@ -7,7 +7,7 @@ using Vector2 = System.Numerics.Vector2;
 
 namespace Lanternfield.Engine;
 
-// Shape casts (a box or circle swept along a line) and overlap queries.
+/// <summary>Shape casts (a box or circle swept along a line) and overlap queries.</summary>
 public sealed partial class PhysicsWorld
 {
     // ---- shape casts ----

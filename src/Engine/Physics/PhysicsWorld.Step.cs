@@ -1,28 +1,102 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Lanternfield.Engine;
 
-// The step: transforms synced into the library, the simulation run, the results written back.
+/// <summary>The step: transforms synced into the library, the simulation run, the results written back.</summary>
 public sealed partial class PhysicsWorld
 {
     // ---- transform sync ----
 
-    /// <summary>Pushes transforms that gameplay moved, and shape fields that changed, to the simulation.</summary>
+    /// <summary>
+    /// Pushes transforms that gameplay moved, and body and shape fields that changed, to the
+    /// simulation. Only what changed since the last sync is looked at, bodies first and then
+    /// shapes, each in registration order (the order a walk over all of them would take).
+    /// </summary>
     public void SyncTransforms()
     {
         fresh.Clear();
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < moved.Count; i++)
         {
-            SyncBody(bodies[i]);
+            var t = moved[i];
+            t.physicsMoveQueued = false;
+            var parts = t.gameObject.components;
+            for (int k = 0; k < parts.Count; k++)
+            {
+                switch (parts[k])
+                {
+                    case Rigidbody2D rb:
+                        Touch(rb);
+                        break;
+                    case Collider2D c:
+                        Touch(c);
+                        break;
+                }
+            }
         }
 
-        for (int i = 0; i < colliders.Count; i++)
+        moved.Clear();
+        for (int i = 0; i < outlines.Count; i++)
         {
-            SyncCollider(colliders[i]);
+            Touch(outlines[i]);
+        }
+
+        if (dirtyBodies.Count > 0)
+        {
+            var span = CollectionsMarshal.AsSpan(dirtyBodies);
+            span.Sort(SyncOrder.Bodies);
+            for (int i = 0; i < dirtyBodies.Count; i++)
+            {
+                dirtyBodies[i].syncQueued = false;
+                SyncBody(dirtyBodies[i]);
+            }
+
+            dirtyBodies.Clear();
+        }
+
+        if (dirtyShapes.Count > 0)
+        {
+            CollectionsMarshal.AsSpan(dirtyShapes).Sort(SyncOrder.Shapes);
+            for (int i = 0; i < dirtyShapes.Count; i++)
+            {
+                dirtyShapes[i].syncQueued = false;
+                SyncCollider(dirtyShapes[i]);
+            }
+
+            dirtyShapes.Clear();
         }
     }
+
+    /// <summary>Has the next sync look at this body (a setting changed, or its transform moved).</summary>
+    internal void Touch(Rigidbody2D rb)
+    {
+        if (!rb.syncQueued && rb.IsRegistered && rb.world == this)
+        {
+            rb.syncQueued = true;
+            dirtyBodies.Add(rb);
+        }
+    }
+
+    /// <summary>Has the next sync look at this shape (a field or its layer changed, or its transform moved).</summary>
+    internal void Touch(Collider2D c)
+    {
+        if (!c.syncQueued && c.IsRegistered && c.world == this)
+        {
+            c.syncQueued = true;
+            dirtyShapes.Add(c);
+        }
+    }
+
+    // Sorting with cached comparisons allocates nothing.
+    private static class SyncOrder
+    {
+        public static readonly Comparison<Rigidbody2D> Bodies = static (x, y) => x.listIndex.CompareTo(y.listIndex);
+
+        public static readonly Comparison<Collider2D> Shapes = static (x, y) => x.listIndex.CompareTo(y.listIndex);
+    }
+
 
     /// <summary>Syncs the shapes added since the last sync; every query calls it, and it costs nothing when there are none.</summary>
     internal void SyncFresh()

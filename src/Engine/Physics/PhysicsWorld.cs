@@ -25,6 +25,13 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // Shapes registered since the last sync: fields set right after AddComponent are picked up by the next query.
     private readonly List<Collider2D> fresh = new();
+
+    // What a sync looks at: transforms that moved (each queued once by the transform itself), the
+    // bodies and shapes whose fields changed, and the outlines, which may change point by point.
+    internal readonly List<Transform> moved = new();
+    private readonly List<Rigidbody2D> dirtyBodies = new();
+    private readonly List<Collider2D> dirtyShapes = new();
+    private readonly List<Collider2D> outlines = new();
     private readonly Dictionary<Fixture, DistanceProxy> proxyOf = new(ReferenceEqualityComparer.Instance);
     private readonly int[] layerCounts = new int[Layers.Count];
 

@@ -14,7 +14,18 @@ namespace Lanternfield.Engine;
 /// </summary>
 public sealed class PolygonCollider2D : Collider2D
 {
-    public Vector2[] points = { new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f) };
+    // The world compares the points with the built ones at every sync: a point may be changed in place.
+    private Vector2[] pointsValue = { new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f) };
+
+    public Vector2[] points
+    {
+        get => pointsValue;
+        set
+        {
+            pointsValue = value;
+            Touch();
+        }
+    }
 
     [NonSerialized] private Vector2[]? builtPoints;
     [NonSerialized] private Vector2 builtOffset;

@@ -12,21 +12,52 @@ namespace Lanternfield.Engine;
 /// </summary>
 public sealed class Rigidbody2D : Component
 {
-    public RigidbodyType2D bodyType = RigidbodyType2D.Dynamic;
+    private RigidbodyType2D bodyTypeValue = RigidbodyType2D.Dynamic;
+    private float massValue = 1f;
+    private float dragValue;
+    private float angularDragValue = 0.05f;
+    private bool freezeRotationValue;
+    private RigidbodyConstraints2D constraintsValue;
 
-    /// <summary>Multiplies the world's gravity for this body (0 = floats).</summary>
-    public float gravityScale = 1f;
+    public RigidbodyType2D bodyType
+    {
+        get => bodyTypeValue;
+        set => Set(ref bodyTypeValue, value);
+    }
 
-    public float mass = 1f;
+    /// <summary>Multiplies the world's gravity for this body (0 = floats); read at every step.</summary>
+    public float gravityScale { get; set; } = 1f;
+
+    public float mass
+    {
+        get => massValue;
+        set => Set(ref massValue, value);
+    }
 
     /// <summary>Linear damping per second.</summary>
-    public float drag;
+    public float drag
+    {
+        get => dragValue;
+        set => Set(ref dragValue, value);
+    }
 
-    public float angularDrag = 0.05f;
+    public float angularDrag
+    {
+        get => angularDragValue;
+        set => Set(ref angularDragValue, value);
+    }
 
-    public bool freezeRotation;
+    public bool freezeRotation
+    {
+        get => freezeRotationValue;
+        set => Set(ref freezeRotationValue, value);
+    }
 
-    public RigidbodyConstraints2D constraints;
+    public RigidbodyConstraints2D constraints
+    {
+        get => constraintsValue;
+        set => Set(ref constraintsValue, value);
+    }
 
     [NonSerialized] internal PhysicsWorld? world;
     [NonSerialized] internal Body? body;
@@ -38,6 +69,20 @@ public sealed class Rigidbody2D : Component
     [NonSerialized] internal bool hasMoveTarget;
     [NonSerialized] internal Vector2 moveTarget;
     [NonSerialized] internal RigidbodyType2D builtType;
+    [NonSerialized] internal bool syncQueued;
+
+    // A setting changed: the world applies it at its next sync.
+    private void Set<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            if (world != null && IsRegistered)
+            {
+                world.Touch(this);
+            }
+        }
+    }
 
     public bool isKinematic
     {

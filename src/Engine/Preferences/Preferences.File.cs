@@ -5,7 +5,7 @@ using System.Text.Json;
 
 namespace Lanternfield.Engine;
 
-// The file: its format and checksum, loading, the folder lock and setting a damaged file aside.
+/// <summary>The file: its format and checksum, loading, the folder lock and setting a damaged file aside.</summary>
 public sealed partial class Preferences
 {
     /// <summary>The bytes the checksum covers: each key and value in key order, so the file's layout does not matter.</summary>

@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace Lanternfield.Engine;
 
-// Writing: changes saved in the background, shortly after they are made, and failures reported once.
+/// <summary>Writing: changes saved in the background, shortly after they are made, and failures reported once.</summary>
 public sealed partial class Preferences
 {
     private void Changed()

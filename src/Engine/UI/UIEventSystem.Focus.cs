@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Lanternfield.Engine;
 
-// Focus: arrow-key and gamepad navigation between the widgets, submit and cancel.
+/// <summary>Focus: arrow-key and gamepad navigation between the widgets, submit and cancel.</summary>
 public sealed partial class UIEventSystem
 {
     private bool IsCandidate(Selectable s) =>

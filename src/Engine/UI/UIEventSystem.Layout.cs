@@ -1,7 +1,7 @@
 
 namespace Lanternfield.Engine;
 
-// Layout: each canvas laid out into the draw list, the pointer targets and the focusable widgets.
+/// <summary>Layout: each canvas laid out into the draw list, the pointer targets and the focusable widgets.</summary>
 public sealed partial class UIEventSystem
 {
     /// <summary>Lays out every canvas: the draw list, the pointer targets and the focusable widgets.</summary>

@@ -132,7 +132,7 @@ public class BOSS_CHICKEN : BossPacer
     {
         while (true)
         {
-            yield return new WaitForSeconds(Rand.Range(minDelay, maxDelay));
+            yield return WaitForSeconds.Of(Rand.Range(minDelay, maxDelay));
             yield return LeapCo();
             yield return FallCo();
         }
@@ -145,7 +145,7 @@ public class BOSS_CHICKEN : BossPacer
         isJumpingSkill = true;
         SetKinematic(true);
         anim?.SetBool("prepare", true);
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
 
         // Leap out of the top of the view.
         anim?.SetBool("prepare", false);
@@ -160,7 +160,7 @@ public class BOSS_CHICKEN : BossPacer
         // Hang out of sight.
         SetKinematic(true);
         SetVelocity(Vector2.Zero);
-        yield return new WaitForSeconds(3f);
+        yield return WaitForSeconds.Of(3f);
     }
 
     private IEnumerator FallCo()
@@ -176,7 +176,7 @@ public class BOSS_CHICKEN : BossPacer
         }
 
         SoundManager.Instance?.PlaySfx(warningSound);
-        yield return new WaitForSeconds(warningTime);
+        yield return WaitForSeconds.Of(warningTime);
 
         // Crash down on that column. The crash falls through whatever stands in the column (a
         // player under it must not hold it up, or it would never land) and stops on the first
@@ -220,11 +220,11 @@ public class BOSS_CHICKEN : BossPacer
 
         shieldFX?.SetActive(false);
         stunningFX?.SetActive(true);
-        yield return new WaitForSeconds(stunningTime);
+        yield return WaitForSeconds.Of(stunningTime);
 
         stunningFX?.SetActive(false);
         anim?.SetBool("isStunning", false);
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
 
         // Back on its feet: a body again (gravity, pushed by the player).
         SetKinematic(false);

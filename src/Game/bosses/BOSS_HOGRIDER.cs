@@ -129,7 +129,7 @@ public class BOSS_HOGRIDER : WalkingBoss
                 Instantiate(hitWallFX, transform.position + new Vector3(0, 1.5f, 0), Quaternion.Identity);
             }
 
-            yield return new WaitForSeconds(stunningTime);
+            yield return WaitForSeconds.Of(stunningTime);
 
             SoundManager.Instance?.PlaySfx(detectSound);
             isStunned = false;

@@ -89,10 +89,10 @@ public class BOSS_STONE : ChasingBoss
             for (int i = 0; i < TA_numberOfTornado; i++)
             {
                 Release();
-                yield return new WaitForSeconds(TA_timneDelayTornado);
+                yield return WaitForSeconds.Of(TA_timneDelayTornado);
             }
 
-            yield return new WaitForSeconds(1f);
+            yield return WaitForSeconds.Of(1f);
             TA_allowSpawn = false;
             isTornadoAttacking = false;
             yield return Pause();

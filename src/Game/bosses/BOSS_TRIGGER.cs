@@ -70,10 +70,10 @@ public class BOSS_TRIGGER : Behaviour
         if (hideBossOnStart)
         {
             bossObject!.gameObject.SetActive(true);
-            yield return new WaitForSeconds(2f);
+            yield return WaitForSeconds.Of(2f);
         }
 
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
 
         bossObject!.Play();
 

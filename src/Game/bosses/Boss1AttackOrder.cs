@@ -55,7 +55,7 @@ public class Boss1AttackOrder : Behaviour
         while (true)
         {
             var step = attackOrders[current];
-            yield return new WaitForSeconds(Rand.Range(step.delayMin, step.delayMax));
+            yield return WaitForSeconds.Of(Rand.Range(step.delayMin, step.delayMax));
 
             var boss = BossTarget;
             while (!boss.isPlayerInRange || boss.isMeleeAttacking)
@@ -74,7 +74,7 @@ public class Boss1AttackOrder : Behaviour
             {
                 if (attack == Attacks.ThrowStone)
                 {
-                    yield return new WaitForSeconds(1f);
+                    yield return WaitForSeconds.Of(1f);
                 }
                 else
                 {

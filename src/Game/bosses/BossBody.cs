@@ -247,18 +247,18 @@ public abstract class BossBody : BossManager, ICanTakeDamage, IListener
             anim.enabled = false;
         }
 
-        yield return new WaitForSeconds(MathF.Max(0, 1f - (Time.time - diedAt)));
+        yield return WaitForSeconds.Of(MathF.Max(0, 1f - (Time.time - diedAt)));
         for (int i = 0; i < 3; i++)
         {
             Explode();
-            yield return new WaitForSeconds(0.5f);
+            yield return WaitForSeconds.Of(0.5f);
         }
 
         BlackScreenFader.Instance?.Show(2f, Color.white);
         for (int i = 0; i < 4; i++)
         {
             Explode();
-            yield return new WaitForSeconds(0.5f);
+            yield return WaitForSeconds.Of(0.5f);
         }
 
         BlackScreenFader.Instance?.Hide(1f);

@@ -78,7 +78,7 @@ internal sealed class ResumableRoutine : IEnumerator
     private WaitForSeconds Wait(float seconds)
     {
         waitEnds = Time.time + seconds;
-        return new WaitForSeconds(seconds);
+        return WaitForSeconds.Of(seconds);
     }
 
     public void Reset() => throw new NotSupportedException();

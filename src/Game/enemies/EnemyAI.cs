@@ -368,7 +368,7 @@ public class EnemyAI : Behaviour, ICanTakeDamage, ICanFreeze
         var player = GameManager.Instance?.Player;
         float side = player != null ? player.transform.localScale.X : 1f;
         velocity = new Vector3(side * pushForce.X, pushForce.Y, 0);
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
 
         pushBack = null;
         velocity = Vector3.Zero;
@@ -451,7 +451,7 @@ public class EnemyAI : Behaviour, ICanTakeDamage, ICanFreeze
             yield break;
         }
 
-        yield return new WaitForSeconds(timeFreeze - 1f);
+        yield return WaitForSeconds.Of(timeFreeze - 1f);
         if (isFreezing)
         {
             isFreezing = false;

@@ -189,28 +189,32 @@ public class EnemySpider : Behaviour, ICanTakeDamage
         }
     }
 
+    // The drop and the climb are written out here rather than as nested routines: this cycles
+    // for the whole level, and a nested routine would be a new object on every leg.
     private IEnumerator DropCycleCo()
     {
         while (true)
         {
             isMoving = true;
             SoundManager.Instance?.PlaySfx(soundAttack);
-            yield return MoveCo(upPoint, downPoint, speedDown);
-            yield return new WaitForSeconds(waitAtBottom);
-            yield return MoveCo(downPoint, upPoint, speedUp);
-            yield return new WaitForSeconds(waitAtTop);
-        }
-    }
+            float z = transform.position.Z;
+            for (float progress = 0; progress < 1;)
+            {
+                progress += Time.deltaTime * speedDown;
+                transform.position = new Vector3(Vector2.Lerp(upPoint, downPoint, MathF.Min(progress, 1)), z);
+                yield return null;
+            }
 
-    private IEnumerator MoveCo(Vector2 from, Vector2 to, float rate)
-    {
-        float z = transform.position.Z;
-        float progress = 0;
-        while (progress < 1)
-        {
-            progress += Time.deltaTime * rate;
-            transform.position = new Vector3(Vector2.Lerp(from, to, MathF.Min(progress, 1)), z);
-            yield return null;
+            yield return WaitForSeconds.Of(waitAtBottom);
+            z = transform.position.Z;
+            for (float progress = 0; progress < 1;)
+            {
+                progress += Time.deltaTime * speedUp;
+                transform.position = new Vector3(Vector2.Lerp(downPoint, upPoint, MathF.Min(progress, 1)), z);
+                yield return null;
+            }
+
+            yield return WaitForSeconds.Of(waitAtTop);
         }
     }
 

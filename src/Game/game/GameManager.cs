@@ -283,7 +283,7 @@ public class GameManager : Behaviour
             Player.RespawnAt(currentCheckpoint);
         }
 
-        yield return new WaitForSeconds(1.5f);
+        yield return WaitForSeconds.Of(1.5f);
 
         State = GameState.Playing;
         var hud = menuManager ? menuManager!.GUI : null;

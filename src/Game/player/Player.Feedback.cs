@@ -25,6 +25,7 @@ public partial class Player
     {
         soundFx = gameObject.AddComponent<AudioSource>();
         soundFx.loop = true;
+        soundFx.pauseWithGame = true;
         soundFx.playOnAwake = false;
         soundFx.clip = wallSlideSound;
         soundFx.volume = wallSlideSoundVolume;

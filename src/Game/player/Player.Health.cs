@@ -145,9 +145,9 @@ public partial class Player
         for (int i = 0; i < n; i++)
         {
             SetSpriteColor(godBlinkColor);
-            yield return new WaitForSeconds(0.1f);
+            yield return WaitForSeconds.Of(0.1f);
             SetSpriteColor(Color.white);
-            yield return new WaitForSeconds(0.1f);
+            yield return WaitForSeconds.Of(0.1f);
         }
 
         SetSpriteColor(Color.white);

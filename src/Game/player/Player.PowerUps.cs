@@ -82,6 +82,7 @@ public partial class Player
         godAudioSource.clip = godSoundKeep;
         godAudioSource.playOnAwake = false;
         godAudioSource.loop = true;
+        godAudioSource.pauseWithGame = true;
         godAudioSource.volume = 0;
         godAudioSource.Play();
         frozenObjFX?.SetActive(false);
@@ -104,7 +105,7 @@ public partial class Player
         SetGodSoundVolume(1);
         if (godEffectType == GodType.FX)
         {
-            yield return new WaitForSeconds(godTimer);
+            yield return WaitForSeconds.Of(godTimer);
             SetGodSoundVolume(0);
             GodMode = false;
             yield break;
@@ -114,18 +115,18 @@ public partial class Player
         for (int i = 0; i < n; i++)
         {
             SetSpriteColor(godBlinkColor);
-            yield return new WaitForSeconds(0.1f);
+            yield return WaitForSeconds.Of(0.1f);
             SetSpriteColor(Color.white);
-            yield return new WaitForSeconds(0.1f);
+            yield return WaitForSeconds.Of(0.1f);
         }
 
         // Slower flashes warn that god mode is about to end.
         for (int i = 0; i < 6; i++)
         {
             SetSpriteColor(godBlinkColor);
-            yield return new WaitForSeconds(0.3f);
+            yield return WaitForSeconds.Of(0.3f);
             SetSpriteColor(Color.white);
-            yield return new WaitForSeconds(0.3f);
+            yield return WaitForSeconds.Of(0.3f);
         }
 
         SetSpriteColor(Color.white);
@@ -177,7 +178,7 @@ public partial class Player
     private IEnumerator SpeedBoostCo()
     {
         mulSpeedc = XXspeed;
-        yield return new WaitForSeconds(XXtime);
+        yield return WaitForSeconds.Of(XXtime);
         mulSpeedc = 1;
     }
 
@@ -201,7 +202,7 @@ public partial class Player
         }
 
         transform.position = newPos;
-        yield return new WaitForSeconds(timer);
+        yield return WaitForSeconds.Of(timer);
 
         isPlaying = true;
         yield return null;
@@ -282,7 +283,7 @@ public partial class Player
         }
 
         isFreezing = true;
-        yield return new WaitForSeconds(timeFreeze - 1);
+        yield return WaitForSeconds.Of(timeFreeze - 1);
         UnFreeze();
     }
 

@@ -64,7 +64,7 @@ public class RangeAttack : Behaviour
 
     private IEnumerator DelayAttack(float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         var player = GameManager.Instance?.Player;
         bool sliding = player != null && player.wallSliding;
         var direction = transform.localScale.X > 0 ? Vector2.UnitX : -Vector2.UnitX;

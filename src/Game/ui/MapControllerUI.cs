@@ -232,7 +232,7 @@ public class MapControllerUI : Behaviour
         currentPos += direction;
         newPosX = ClampX(newPosX - (direction * step));
         BlackScreenFader.Instance?.Show(TurnTime);
-        yield return new WaitForSeconds(TurnTime);
+        yield return WaitForSeconds.Of(TurnTime);
         SetMapPosition();
         BlackScreenFader.Instance?.Hide(TurnTime);
         SetDots();

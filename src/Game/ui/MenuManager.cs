@@ -315,13 +315,13 @@ public class MenuManager : Behaviour
 
     private IEnumerator OpeningCo(float time)
     {
-        yield return new WaitForSeconds(time - 0.5f);
+        yield return WaitForSeconds.Of(time - 0.5f);
         if (Startmenu != null && Startmenu.GetComponent<Animator>() is { } anim)
         {
             anim.SetTrigger("play");
         }
 
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
         opening = false;
         Show(Startmenu, false);
         Show(GUI, !HideGUI);
@@ -338,13 +338,13 @@ public class MenuManager : Behaviour
     private IEnumerator GameOverCo(float time)
     {
         Show(GUI, false);
-        yield return new WaitForSeconds(time);
+        yield return WaitForSeconds.Of(time);
         Show(SaveMe, true);
     }
 
     private IEnumerator OpenSaveMeCo()
     {
-        yield return new WaitForSeconds(1);
+        yield return WaitForSeconds.Of(1);
         Show(SaveMe, true);
         ShowAd();
     }
@@ -352,7 +352,7 @@ public class MenuManager : Behaviour
     private IEnumerator GamefinishCo(float time)
     {
         Show(GUI, false);
-        yield return new WaitForSeconds(time);
+        yield return WaitForSeconds.Of(time);
         var gm = GameManager.Instance;
         if (gm != null && gm.forceLoadScene)
         {
@@ -361,7 +361,7 @@ public class MenuManager : Behaviour
                 fader.Show(2, Color.black);
             }
 
-            yield return new WaitForSeconds(2);
+            yield return WaitForSeconds.Of(2);
             if (BeginSceneChange())
             {
                 yield return LoadCo(gm.sceneName);
@@ -377,7 +377,7 @@ public class MenuManager : Behaviour
             // music a moment ago, and the finish music must be heard.
             sound.MusicVolume = ProgressStore.isMusic ? 1 : 0;
             sound.PauseMusic(false);
-            sound.PlayMusic(sound.musicFinishPanel, loop: false);
+            sound.PlayFinishMusic();
         }
     }
 

@@ -85,11 +85,11 @@ public class Menu_Gamefinish : Behaviour
         Show(scroll1, false);
         Show(scroll2, false);
         Show(scroll3, false);
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
 
         if (boss)
         {
-            yield return new WaitForSeconds(2);
+            yield return WaitForSeconds.Of(2);
             Show(Buttons, true);
             yield break;
         }
@@ -104,7 +104,7 @@ public class Menu_Gamefinish : Behaviour
 
             Show(i == 1 ? scroll1 : i == 2 ? scroll2 : scroll3, true);
             SoundManager.Instance?.PlaySfx(i == 1 ? soundScroll1 : i == 2 ? soundScroll2 : soundScroll3);
-            yield return new WaitForSeconds(1);
+            yield return WaitForSeconds.Of(1);
         }
 
         Show(Buttons, true);

@@ -4,7 +4,7 @@ using Lanternfield.Engine;
 
 namespace Lanternfield.Game;
 
-// Building: the options, rebind and credits panels made in code, row by row.
+/// <summary>Building: the options, rebind and credits panels made in code, row by row.</summary>
 public partial class OptionsMenu
 {
     private void Build()

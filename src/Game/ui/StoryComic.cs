@@ -60,7 +60,7 @@ public class StoryComic : Behaviour
         SoundManager.Instance?.PlayMusic(backgroundMusic, 0.8f);
         Show(textObj, false);
         Show(LoadingObj, false);
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Of(delay);
         Show(textObj, true);
 
         var panels = sceneDatas ?? Array.Empty<SceneData>();
@@ -90,7 +90,7 @@ public class StoryComic : Behaviour
             }
 
             Show(panel.activeObj, true);
-            yield return new WaitForSeconds(panel.sceneLengthTime);
+            yield return WaitForSeconds.Of(panel.sceneLengthTime);
         }
 
         if (BlackScreenFader.Instance is { } fader)

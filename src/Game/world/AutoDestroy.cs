@@ -19,7 +19,7 @@ public class AutoDestroy : Behaviour
 
     private IEnumerator DestroyCo()
     {
-        yield return new WaitForSeconds(destroyAfterTime);
+        yield return WaitForSeconds.Of(destroyAfterTime);
         if (onlyDisactive)
         {
             gameObject.SetActive(false);

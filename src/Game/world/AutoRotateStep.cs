@@ -40,7 +40,7 @@ public class AutoRotateStep : Behaviour
     {
         if (delayOnStart > 0)
         {
-            yield return new WaitForSeconds(delayOnStart);
+            yield return WaitForSeconds.Of(delayOnStart);
         }
 
         while (true)
@@ -55,7 +55,7 @@ public class AutoRotateStep : Behaviour
                 yield return null;
             }
 
-            yield return new WaitForSeconds(rate);
+            yield return WaitForSeconds.Of(rate);
         }
     }
 }

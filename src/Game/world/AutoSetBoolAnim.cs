@@ -48,8 +48,8 @@ public class AutoSetBoolAnim : Behaviour
     {
         state = stateOnStart;
         animator.SetBool(boolName, state);
-        yield return new WaitForSeconds(delayOnStart);
-        yield return new WaitForSeconds(rate);
+        yield return WaitForSeconds.Of(delayOnStart);
+        yield return WaitForSeconds.Of(rate);
         while (true)
         {
             state = !state;
@@ -60,7 +60,7 @@ public class AutoSetBoolAnim : Behaviour
                 SoundManager.Instance?.PlaySfx(state ? soundOpen : soundClose);
             }
 
-            yield return new WaitForSeconds(rate);
+            yield return WaitForSeconds.Of(rate);
         }
     }
 

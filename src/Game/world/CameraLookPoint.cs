@@ -162,7 +162,7 @@ public class CameraLookPoint : Behaviour
         if (activeGate && theGate != null)
         {
             theGate.SetActive(true);
-            yield return new WaitForSeconds(delayGate);
+            yield return WaitForSeconds.Of(delayGate);
         }
 
         if (changeGameMusic && newMusic != null)

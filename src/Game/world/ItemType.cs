@@ -89,14 +89,14 @@ public class ItemType : Behaviour
             shape.isTrigger = false;
         }
 
-        yield return new WaitForSeconds(0.1f);
+        yield return WaitForSeconds.Of(0.1f);
         while (body && body.velocity.Y > 0)
         {
             yield return null;
         }
 
         allowCollect = true;
-        yield return new WaitForSeconds(timeLiveAfterSpawned);
+        yield return WaitForSeconds.Of(timeLiveAfterSpawned);
         Destroy(gameObject);
     }
 

@@ -12,6 +12,7 @@ internal static class LoopOutput
         src.pitch = 1;
         src.loop = true;
         src.volume = 0;
+        src.pauseWithGame = true; // a world sound: quiet under the pause panel
 
         // Starts now and again whenever the object is shown after being hidden.
         src.playOnAwake = true;

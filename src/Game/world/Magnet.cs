@@ -8,6 +8,7 @@ namespace Lanternfield.Game;
 /// while working, every coin staying in it gets one more <see cref="Star"/> mover each physics step,
 /// so a coin is pulled harder the longer it stays. A new pickup restarts the full duration.
 /// </summary>
+[Creates(typeof(Star))]
 public class Magnet : Behaviour
 {
     // One per runtime, so worlds side by side (tests) never share it.
@@ -60,7 +61,7 @@ public class Magnet : Behaviour
         }
 
         isWorking = true;
-        yield return new WaitForSeconds(time);
+        yield return WaitForSeconds.Of(time);
         isWorking = false;
         if (icon != null)
         {

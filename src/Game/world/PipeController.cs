@@ -115,7 +115,7 @@ public class PipeController : Behaviour
         ControllerInput.Instance?.ShowController(false);
         GameManager.Instance?.SetGameState(GameManager.GameState.Waiting);
         player.SetInThePipe(true, new Vector2(0, -1));
-        yield return new WaitForSeconds(1);
+        yield return WaitForSeconds.Of(1);
 
         player.SetInThePipe(false, Vector2.Zero);
         if (nextPoint != null)
@@ -128,7 +128,7 @@ public class PipeController : Behaviour
         }
 
         SoundManager.Instance?.PlaySfx(soundOut);
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
 
         GameManager.Instance?.SetGameState(GameManager.GameState.Playing);
         ControllerInput.Instance?.ShowController(true);

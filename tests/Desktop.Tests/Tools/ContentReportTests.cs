@@ -14,11 +14,7 @@ public sealed class ContentReportTests(ITestOutputHelper output)
     /// </summary>
     private static readonly string[] PlacedByWorldTwoSoon =
     [
-        "BossStone", "BOSS_STONE", "BouncerShooter", "EnemyRangeAttack", "BouncingBullet", "CyclingPlatforms",
-        "ShowHidePlatformer", "DarkRoom", "DarkRoomTrigger", "StretchToCollider", "Grenade", "EnemyThrowAttack",
-        "ATTACKTYPE.THROW", "Pipe", "PipeController", "PlatformSwitch", "PlatformControllerSwitcher",
-        "PulleyPlatforms", "TruckleController", "TruckleTrigger", "ReflectLaser", "DrawLineHelper",
-        "SpreadShooter", "Star", "StoneTornado", "TornadoShot",
+        "BossStone", "BOSS_STONE", "StoneTornado", "TornadoShot",
     ];
 
     [Fact]

@@ -71,6 +71,31 @@ public class AudioOutputTests
     }
 
     [Fact]
+    public void A_world_sound_is_quiet_while_game_time_stands_still_and_a_menu_sound_is_not()
+    {
+        using var run = new HeadlessRunner();
+        var mixer = AudioMixer.For(run.Runtime);
+        var world = Output(Clip(10f), loop: true);
+        world.pauseWithGame = true;
+        world.volume = 0.5f;
+        var menu = Output(Clip(10f), loop: true);
+        world.Play();
+        menu.Play();
+        world.PlayOneShot(Clip(1f, "thud")); // a one-shot already on its way finishes as it was
+        float Of(AudioSource s) => mixer.Voices.Single(v => v.Source == s && !v.IsOneShot).Volume;
+
+        Time.timeScale = 0;
+        run.Step();
+        Assert.Equal(0f, Of(world));
+        Assert.Equal(1f, Of(menu));
+        Assert.Equal(0.5f, mixer.Voices.Single(v => v.IsOneShot).Volume, 3);
+
+        Time.timeScale = 1;
+        run.Step();
+        Assert.Equal(0.5f, Of(world), 3);
+    }
+
+    [Fact]
     public void A_looping_clip_wraps_and_keeps_playing()
     {
         using var run = new HeadlessRunner();

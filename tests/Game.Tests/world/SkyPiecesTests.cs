@@ -91,6 +91,13 @@ public class SkyPiecesTests
 
         float cloud = rumble.transform.position.X;
         float under = Heard(cloud - 2.5f); // beside the rod, clear of its arc
+        var voices = AudioMixer.For(run.Runtime);
+        MenuManager.Instance!.Pause();
+        run.Step(2);
+        Assert.Equal(0f, voices.Voices.Single(v => v.Source == rumble).Volume); // quiet under the pause panel
+        MenuManager.Instance.Pause();
+        run.Step(2);
+        Assert.Equal(under, voices.Voices.Single(v => v.Source == rumble).Volume, 3);
         float far = Heard(80); // on the flat between the second cloud and the third, 19 units from either
         Assert.True(under > 0.3f, $"under the cloud: {under}");
         Assert.Equal(0f, far);

@@ -12,6 +12,8 @@ public class WorldTwoTests
         { "Level 7", ["EnemySpider", "Miner", "SmartFallingStone", "TriggerObstacles", "Teleport", "PlatformController", "DialogTrigger", "TreasureChest"] },
         { "Level 8", ["FishAI", "FishJumper", "MonsterUpDown", "EnemyGrounded", "GiveDamageToTarget", "LaserObstacle", "WheelRotation", "SpeedItem"] },
         { "Level 9", ["BOSS_BOMMERANG", "BOSS_TRIGGER", "EnemySpider", "FishAI", "PlatformController"] },
+        { "Level 10", ["PipeController", "PlatformControllerSwitcher", "TruckleController", "TruckleTrigger", "ShowHidePlatformer", "WheelRotation", "EnemyRangeAttack", "DialogTrigger"] },
+        { "Level 11", ["DarkRoomTrigger", "LaserObstacle", "Miner", "EnemyThrowAttack", "FallingVolleyLauncher", "ItemGodStar", "TreasureChest", "DialogTrigger"] },
     };
 
     [Theory]
@@ -124,7 +126,7 @@ public class WorldTwoTests
         return false;
     }
 
-    // Falling stones wait hidden until their trigger shows them.
+    // Falling stones and volleys wait hidden until their trigger shows them.
     private static bool Hidden(string kind) =>
-        kind == "SmartFallingStone" && EngineObject.FindObjectOfType<TriggerObstacles>() is { } t && t.targets.Count > 0;
+        kind is "SmartFallingStone" or "FallingVolleyLauncher" && EngineObject.FindObjectOfType<TriggerObstacles>() is { } t && t.targets.Count > 0;
 }

@@ -50,7 +50,7 @@ public class EnemyBomberAttack : EnemyAttack
             anim.speed = 3;
         }
 
-        yield return new WaitForSeconds(delayBlowUp);
+        yield return WaitForSeconds.Of(delayBlowUp);
         var at = Position(null);
         int n = Physics2D.OverlapCircleNonAlloc(at, radius, found, targetLayer);
         for (int i = 0; i < n; i++)

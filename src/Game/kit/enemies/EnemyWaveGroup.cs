@@ -69,7 +69,7 @@ public class EnemyWaveGroup : Behaviour
     {
         player.PausePlayer(true);
         WarningBanner.Turn(true);
-        yield return new WaitForSeconds(warningTime);
+        yield return WaitForSeconds.Of(warningTime);
         WarningBanner.Turn(false);
         player.PausePlayer(false);
 

@@ -65,14 +65,14 @@ public class FallingVolleyLauncher : Behaviour
                 SoundManager.Instance?.PlaySfx(sound);
                 if (i < number - 1)
                 {
-                    yield return new WaitForSeconds(interval);
+                    yield return WaitForSeconds.Of(interval);
                 }
             }
 
             IsRaining = false;
             if (repeatEvery > 0)
             {
-                yield return new WaitForSeconds(repeatEvery);
+                yield return WaitForSeconds.Of(repeatEvery);
             }
         }
         while (repeatEvery > 0);

@@ -4,7 +4,7 @@ using Lanternfield.Engine;
 
 namespace Lanternfield.Game;
 
-// The moves themselves: each a routine the script starts, with the helpers they share.
+/// <summary>The moves themselves: each a routine the script starts, with the helpers they share.</summary>
 public partial class ScriptedBoss
 {
     private IEnumerator DisappearCo()
@@ -13,7 +13,7 @@ public partial class ScriptedBoss
         velocity = Vector3.Zero;
         Fx(disappearFX);
         SetAlpha(0.2f);
-        yield return new WaitForSeconds(0.6f);
+        yield return WaitForSeconds.Of(0.6f);
         var p = ThePlayer;
         var pos = transform.position;
         if (appearPoints.Length > 0)
@@ -44,7 +44,7 @@ public partial class ScriptedBoss
         LookAtPlayer();
         Fx(disappearFX);
         SetAlpha(1f);
-        yield return new WaitForSeconds(0.4f);
+        yield return WaitForSeconds.Of(0.4f);
         driven = false;
         isDisappearing = false;
     }
@@ -63,7 +63,7 @@ public partial class ScriptedBoss
                 SoundManager.Instance?.PlaySfx(attackSound);
             }
 
-            yield return new WaitForSeconds(0.25f);
+            yield return WaitForSeconds.Of(0.25f);
         }
     }
 
@@ -71,7 +71,7 @@ public partial class ScriptedBoss
     {
         LookAtPlayer();
         anim?.SetTrigger("dash");
-        yield return new WaitForSeconds(0.4f);
+        yield return WaitForSeconds.Of(0.4f);
         SoundManager.Instance?.PlaySfx(attackSound);
         driven = true;
         float t = 0;
@@ -100,7 +100,7 @@ public partial class ScriptedBoss
 
         velocity.X = 0;
         driven = false;
-        yield return new WaitForSeconds(0.3f);
+        yield return WaitForSeconds.Of(0.3f);
         isSpeedAttacking = false;
     }
 
@@ -139,7 +139,7 @@ public partial class ScriptedBoss
         ScreenShake.Shake(_eqTime, _eqSpeed, _eqSize);
         Burst(superAttackBurst);
         driven = false;
-        yield return new WaitForSeconds(0.6f);
+        yield return WaitForSeconds.Of(0.6f);
         isSuperAttacking = false;
     }
 
@@ -147,7 +147,7 @@ public partial class ScriptedBoss
     {
         anim?.SetTrigger("call");
         SoundManager.Instance?.PlaySfx(attackSound);
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
         if (fallingObj != null)
         {
             // The rain starts just above the view, over the player.
@@ -167,7 +167,7 @@ public partial class ScriptedBoss
             }
         }
 
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
         isFallingObjAttacking = false;
     }
 
@@ -251,14 +251,14 @@ public partial class ScriptedBoss
     private IEnumerator TornadoCo()
     {
         anim?.SetTrigger("tornado");
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Of(0.5f);
         if (tornado != null)
         {
             ShotLauncher.Launch(tornado, transform.position + new Vector3(0, 0.1f, 0), Vector2.UnitX, gameObject, tornadoDamage, tornadoSpeed);
             ScreenShake.Shake(_eqTime, _eqSpeed, _eqSize);
         }
 
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Of(1f);
         isTornadoAttacking = false;
     }
 
@@ -266,7 +266,7 @@ public partial class ScriptedBoss
     {
         LookAtPlayer();
         anim?.SetTrigger("throw");
-        yield return new WaitForSeconds(0.3f);
+        yield return WaitForSeconds.Of(0.3f);
         if (boomerang != null)
         {
             var hand = new Vector3(0, 1f, 0);

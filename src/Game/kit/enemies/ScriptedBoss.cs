@@ -208,14 +208,14 @@ public partial class ScriptedBoss : WalkingBoss
         isMeleeAttacking = true;
         velocity.X = 0;
         anim?.SetTrigger("attack");
-        yield return new WaitForSeconds(0.3f);
+        yield return WaitForSeconds.Of(0.3f);
         if (ThePlayer is { } p && MathF.Abs(p.transform.position.X - transform.position.X) <= meleeRange
             && MathF.Abs(p.transform.position.Y - transform.position.Y) <= 2f)
         {
             p.GetComponent<ICanTakeDamage>()?.TakeDamage(meleeDamage, new Vector2(_direction.X * 5, 4), gameObject, p.transform.position);
         }
 
-        yield return new WaitForSeconds(0.3f);
+        yield return WaitForSeconds.Of(0.3f);
         isMeleeAttacking = false;
     }
 

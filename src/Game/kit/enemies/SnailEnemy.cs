@@ -49,7 +49,7 @@ public class SnailEnemy : SimpleMonster
 
     private IEnumerator HideCo()
     {
-        yield return new WaitForSeconds(hideTime);
+        yield return WaitForSeconds.Of(hideTime);
         OnRespawn();
     }
 

@@ -82,7 +82,7 @@ public class CollapsingBridge : Behaviour, IStandOnEvent, INotWall
             yield break;
         }
 
-        yield return new WaitForSeconds(respawnTime);
+        yield return WaitForSeconds.Of(respawnTime);
         transform.position = home;
         SetPresent(true);
         isCollapsing = false;

@@ -193,7 +193,15 @@ public class SoundManager : Behaviour
     }
 
     /// <summary>Starts the level's game music, looping, at the current music volume (so a music toggle that is off stays off).</summary>
-    public void PlayGameMusic() => PlayMusic(musicsGame, loop: true);
+    public void PlayGameMusic() => PlayMusic(Music(ref musicsGame, "musicGame"), loop: true);
+
+    /// <summary>Plays the level-complete panel's music once.</summary>
+    public void PlayFinishMusic() => PlayMusic(Music(ref musicFinishPanel, "musicFinish"), loop: false);
+
+    // The shared music clips are rendered on a worker when the manager wakes and taken when first
+    // played, so no scene (the home screen least of all) waits for music it does not play.
+    private static AudioClip? Music(ref AudioClip? clip, string name) =>
+        clip ??= Runtime.Current?.Services.Get<SoundLibrary>()?.TryGet(name);
 
     /// <summary>Mutes or unmutes the music without stopping it.</summary>
     public void PauseMusic(bool isPause)
@@ -226,7 +234,14 @@ public class SoundManager : Behaviour
         soundClick ??= library.TryGet("click");
         soundTutorial ??= library.TryGet("tutorial");
         soundRewarded ??= library.TryGet("chestReward");
-        musicsGame ??= library.TryGet("musicGame");
-        musicFinishPanel ??= library.TryGet("musicFinish");
+        if (musicsGame == null)
+        {
+            _ = library.RenderInBackground("musicGame");
+        }
+
+        if (musicFinishPanel == null)
+        {
+            _ = library.RenderInBackground("musicFinish");
+        }
     }
 }

@@ -14,6 +14,8 @@ public class ClipFieldTests
         ["DialogNPC:DialogTrigger.musicDialog"] = "the level's music goes on under a dialog",
         ["DialogNPCGate:DialogTrigger.musicDialog"] = "the level's music goes on under a dialog",
         ["CaveKeeperNPC:DialogTrigger.musicDialog"] = "the level's music goes on under a dialog",
+        ["MachineKeeperNPC:DialogTrigger.musicDialog"] = "the level's music goes on under a dialog",
+        ["DeepKeeperNPC:DialogTrigger.musicDialog"] = "the level's music goes on under a dialog",
         ["WorldMap:MapControllerUI.music"] = "the home screen's music goes on under the map",
         ["DialogBubbleLeft:TextTyper.typeSound1"] = "the typer never plays its sounds; set, they only slow the typing",
         ["DialogBubbleLeft:TextTyper.typeSound2"] = "the typer never plays its sounds",
@@ -63,6 +65,10 @@ public class ClipFieldTests
     {
         using var level = new LevelPlay();
         var sound = SoundManager.Instance!;
+
+        // The music clips are taken when first played: the finish music only at the end.
+        sound.PlayFinishMusic();
+        sound.PlayGameMusic();
         var missing = new List<string>();
         foreach (var f in typeof(SoundManager).GetFields(BindingFlags.Public | BindingFlags.Instance))
         {

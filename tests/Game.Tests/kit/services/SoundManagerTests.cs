@@ -136,8 +136,15 @@ public class SoundManagerTests
         world.Run.LoadScene("S");
         var s = SoundManager.Instance!;
         Assert.Equal(
-            new[] { "levelStart", "levelComplete", "gameOver", "purchase", "notEnoughCoins", "click", "tutorial", "chestReward", "musicGame", "musicFinish" },
-            new[] { s.soundLevelStart, s.soundGamefinish, s.soundGameover, s.soundPurchased, s.soundNotEnoughCoin, s.soundClick, s.soundTutorial, s.soundRewarded, s.musicsGame, s.musicFinishPanel }.Select(c => c?.Name));
+            new[] { "levelStart", "levelComplete", "gameOver", "purchase", "notEnoughCoins", "click", "tutorial", "chestReward" },
+            new[] { s.soundLevelStart, s.soundGamefinish, s.soundGameover, s.soundPurchased, s.soundNotEnoughCoin, s.soundClick, s.soundTutorial, s.soundRewarded }.Select(c => c?.Name));
+
+        // The music is taken from the library when first played (the scene never waits for it).
+        s.PlayGameMusic();
+        Assert.Equal("musicGame", s.musicAudio!.clip?.Name);
+        s.PlayFinishMusic();
+        Assert.Equal("musicFinish", s.musicAudio.clip?.Name);
+        Assert.Equal(new[] { "musicGame", "musicFinish" }, new[] { s.musicsGame, s.musicFinishPanel }.Select(c => c?.Name));
     }
 
     private static string FindContent()

@@ -1,0 +1,93 @@
+namespace Lanternfield.Engine.Tests.Physics;
+
+/// <summary>
+/// A sync looks only at what changed: every kind of change still reaches the simulation by the
+/// next frame, whether the object moved or only a field was set.
+/// </summary>
+public sealed class SyncTests : IDisposable
+{
+    private readonly HeadlessRunner runner = new(new RunnerOptions { Seed = 1 });
+
+    public void Dispose() => runner.Dispose();
+
+    [Theory]
+    [InlineData("size")]
+    [InlineData("offset")]
+    [InlineData("radius")]
+    [InlineData("trigger")]
+    [InlineData("layer")]
+    [InlineData("point in place")]
+    [InlineData("moved child")]
+    public void AFieldSetWithoutAMoveReachesQueriesByTheNextFrame(string change)
+    {
+        var root = new GameObject("root");
+        var go = new GameObject("shape");
+        go.transform.SetParent(root.transform);
+        Collider2D shape = change switch
+        {
+            "radius" => go.AddComponent<CircleCollider2D>(),
+            "point in place" => go.AddComponent<PolygonCollider2D>(),
+            _ => go.AddComponent<BoxCollider2D>(),
+        };
+        runner.Step(2);
+        var probe = new Vector2(1.2f, 0);
+        int mask = 1 << Layers.Default;
+        Assert.Null(Physics2D.OverlapPoint(probe, mask));
+
+        switch (change)
+        {
+            case "size":
+                ((BoxCollider2D)shape).size = new Vector2(3, 1);
+                break;
+            case "offset":
+                shape.offset = new Vector2(1.2f, 0);
+                break;
+            case "radius":
+                ((CircleCollider2D)shape).radius = 1.5f;
+                break;
+            case "trigger":
+                ((BoxCollider2D)shape).size = new Vector2(3, 1);
+                runner.Step();
+                Physics2D.queriesHitTriggers = false;
+                shape.isTrigger = true;
+                break;
+            case "layer":
+                ((BoxCollider2D)shape).size = new Vector2(3, 1);
+                runner.Step();
+                go.layer = 5;
+                break;
+            case "point in place":
+                ((PolygonCollider2D)shape).points[1] = new Vector2(2, -0.5f);
+                ((PolygonCollider2D)shape).points[2] = new Vector2(2, 0.5f);
+                break;
+            case "moved child":
+                root.transform.position = new Vector3(1.2f, 0, 0);
+                break;
+        }
+
+        runner.Step();
+        bool expectHit = change is not ("trigger" or "layer");
+        Assert.Equal(expectHit, Physics2D.OverlapPoint(probe, mask) != null);
+        Physics2D.queriesHitTriggers = true;
+    }
+
+    [Fact]
+    public void BodySettingsSetWithoutAMoveTakeEffectAtTheNextStep()
+    {
+        var go = PhysicsFixture.Box("crate", new Vector2(0, 5), Vector2.One);
+        var rb = go.AddComponent<Rigidbody2D>();
+        runner.StepSeconds(0.5f);
+        float fallen = 5 - go.transform.position.Y;
+        Assert.True(fallen > 0.5f, $"the crate fell only {fallen}");
+
+        rb.bodyType = RigidbodyType2D.Static;
+        float y = go.transform.position.Y;
+        runner.StepSeconds(0.5f);
+        Assert.Equal(y, go.transform.position.Y);
+
+        rb.bodyType = RigidbodyType2D.Dynamic;
+        rb.drag = 1000;
+        runner.StepSeconds(0.5f);
+        Assert.True(y - go.transform.position.Y < 0.1f, $"with a heavy drag the crate still fell {y - go.transform.position.Y}");
+    }
+}

@@ -10,12 +10,13 @@ public sealed class LevelFlowPanelTests : LevelFlowWindowTests
     [InlineData("pause", 170, "off", Escape, "GamePause", 640, 460)]
     [InlineData("restart confirmation", 180, "off", Escape + "170 click 490 345\n", "GamePause,AskRe", 600, 280)]
     [InlineData("home confirmation", 180, "off", Escape + "170 click 790 345\n", "GamePause,AskBack", 600, 280)]
-    [InlineData("continue", 920, "off", RunIntoGap, "SaveMe", 640, 460)]
-    [InlineData("game over", 960, "off", RunIntoGap + "930 click 640 520\n", "Gameover", 600, 300)]
     [InlineData("level complete", 300, "off --dev", "150 press <Keyboard>/f\n151 release <Keyboard>/f\n", "GameFinish", 680, 360)]
     [InlineData("interstitial card", 170, "on", Escape, "GamePause,AdCard", 600, 320)]
-    [InlineData("video card", 1040, "on", RunIntoGap + CloseCardThenVideo, "SaveMe,VideoCard", 600, 320)]
-    public void Screenshot_of_each_panel_shows_its_frame_in_place(string panel, int frames, string ads, string script, string panels, int width, int height)
+    public void Screenshot_of_each_panel_shows_its_frame_in_place(string panel, int frames, string ads, string script, string panels, int width, int height) =>
+        ShowsItsFrame(panel, frames, ads, script, panels, width, height);
+
+    /// <summary>A screenshot of <paramref name="panel"/> after <paramref name="frames"/> of <paramref name="script"/>: the trace names <paramref name="panels"/> and its frame is drawn, centred, at its size.</summary>
+    internal static void ShowsItsFrame(string panel, int frames, string ads, string script, string panels, int width, int height)
     {
         var (lines, shot) = Run("Level 4", frames, "ads " + ads, script, screenshot: true);
         Assert.True(Panels(lines[^1]) == panels, $"{panel}: the trace shows {Panels(lines[^1])}");
@@ -38,4 +39,15 @@ public sealed class LevelFlowPanelTests : LevelFlowWindowTests
     /// A fresh start shows no touch controls; a mouse press in play brings them, and the next key
     /// press hides them again. The pause button is there throughout.
     /// </summary>
+}
+
+/// <summary>The panels that come after a fall into the first gap, beside <see cref="LevelFlowPanelTests"/> so they run side by side.</summary>
+public sealed class LevelFlowGapPanelTests : LevelFlowWindowTests
+{
+    [WindowTheory]
+    [InlineData("continue", 920, "off", RunIntoGap, "SaveMe", 640, 460)]
+    [InlineData("game over", 960, "off", RunIntoGap + "930 click 640 520\n", "Gameover", 600, 300)]
+    [InlineData("video card", 1040, "on", RunIntoGap + CloseCardThenVideo, "SaveMe,VideoCard", 600, 320)]
+    public void Screenshot_of_each_panel_shows_its_frame_in_place(string panel, int frames, string ads, string script, string panels, int width, int height) =>
+        LevelFlowPanelTests.ShowsItsFrame(panel, frames, ads, script, panels, width, height);
 }

@@ -16,7 +16,7 @@ public class LevelFourWindowTests
         var lines = ProgramRunner.ReadTrace(trace);
         Assert.Equal("Menu", lines[0].GetProperty("state").GetString());
         Assert.Equal("Playing", lines[149].GetProperty("state").GetString());
-        Assert.Equal(200, lines[0].GetProperty("timer").GetInt32());
+        Assert.Equal(180, lines[0].GetProperty("timer").GetInt32()); // the level's own timer
         Assert.Equal(4, lines[0].GetProperty("levelPlaying").GetInt32());
 
         var p0 = lines[149].GetProperty("player");

@@ -31,7 +31,7 @@ public sealed class ShellWindowTests
     // From the options' first focus (the sound slider) down to the bottom row, left to Controls.
     private static readonly string[] ToControls = { "downArrow", "downArrow", "downArrow", "downArrow", "downArrow", "downArrow", "downArrow", "downArrow", "leftArrow", "leftArrow", "enter" };
 
-    private static (List<JsonElement> Lines, string? Shot) Run(string scene, int frames, string script, string data, params string[] extra)
+    internal static (List<JsonElement> Lines, string? Shot) Run(string scene, int frames, string script, string data, params string[] extra)
     {
         string input = ProgramRunner.TempFile("shell.txt");
         File.WriteAllText(input, script);
@@ -44,11 +44,11 @@ public sealed class ShellWindowTests
         return (ProgramRunner.ReadTrace(trace), shot >= 0 ? args[shot + 1] : null);
     }
 
-    private static string NewData() => Directory.CreateTempSubdirectory("lanternfield-shell-").FullName;
+    internal static string NewData() => Directory.CreateTempSubdirectory("lanternfield-shell-").FullName;
 
     private static string? Panels(JsonElement line) => line.GetProperty("panels").GetString();
 
-    private static JsonElement Options(JsonElement line) => line.GetProperty("options");
+    internal static JsonElement Options(JsonElement line) => line.GetProperty("options");
 
     [WindowFact]
     public void Options_open_from_the_home_screen_and_from_the_pause_panel_by_keyboard_and_escape_goes_back()
@@ -137,7 +137,11 @@ public sealed class ShellWindowTests
         var corner = image.GetPixel(1900, 20);
         Assert.True(corner.R + corner.G + corner.B > 150, $"the top right corner is {corner}");
     }
+}
 
+/// <summary>The texts in both languages, beside <see cref="ShellWindowTests"/> so they run side by side.</summary>
+public sealed class ShellLanguageWindowTests
+{
     [WindowTheory]
     [InlineData("Level 1", 60, "", 560, 300, 160, 80)]
     [InlineData("Level 1", 200, "", 550, 14, 180, 48)]
@@ -148,8 +152,8 @@ public sealed class ShellWindowTests
         foreach (var lang in new[] { "en", "zh" })
         {
             string shot = ProgramRunner.TempFile($"lang-{lang}.png");
-            var (lines, _) = Run(scene, frames, script, NewData(), "--lang", lang, "--screenshot", shot);
-            Assert.Equal(lang, Options(lines[^1]).GetProperty("lang").GetString());
+            var (lines, _) = ShellWindowTests.Run(scene, frames, script, ShellWindowTests.NewData(), "--lang", lang, "--screenshot", shot);
+            Assert.Equal(lang, ShellWindowTests.Options(lines[^1]).GetProperty("lang").GetString());
             pictures[lang] = PngCodec.Load(shot);
         }
 

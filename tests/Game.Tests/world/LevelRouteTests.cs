@@ -70,6 +70,69 @@ public class LevelRouteTests
     }
 
     [Fact]
+    public void In_level_three_the_wall_at_the_far_meadow_is_climbed_by_jumping_into_it_again_and_again()
+    {
+        using var level = new LevelPlay(scene: "Level 3").Play();
+        level.PlaceAt(183.5f, 3.2f);
+        level.Run.Press(LevelPlay.Right);
+        bool slid = false;
+        for (int i = 0; i < 60 * 8 && !(level.Position.X > 187f && level.Grounded); i++)
+        {
+            slid |= level.Player.wallSliding;
+            if (level.Player.wallSliding || level.Grounded)
+            {
+                level.JumpAndLand(holdFrames: 15, maxFrames: 25);
+            }
+            else
+            {
+                level.Step();
+            }
+        }
+
+        Assert.True(slid);
+        Assert.True(level.Position.X > 187f && level.Grounded, $"not on top of the wall: {level.Position}");
+        Assert.Equal(11f, level.Position.Y, 1);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void In_level_three_two_updrafts_carry_a_gliding_player_over_the_last_chasm_by_way_of_the_island(bool parachute)
+    {
+        using var level = new LevelPlay(scene: "Level 3").Play();
+        level.PlaceAt(209.3f, 11.2f);
+        level.Run.Press(LevelPlay.Right);
+        level.Run.Press(LevelPlay.Jump);
+        level.Step(3);
+        if (parachute)
+        {
+            level.Run.Press(LevelPlay.Parachute);
+        }
+
+        level.Step(17);
+        level.Run.Release(LevelPlay.Jump);
+        Assert.True(level.StepUntil(() => level.Grounded || level.Player.isDead, 60 * 6));
+        if (!parachute)
+        {
+            Assert.True(level.StepUntil(() => level.Player.isDead, 60 * 2), $"crossed without the parachute: {level.Position}");
+            return;
+        }
+
+        Assert.True(level.Position.X is > 218f and < 222f, $"missed the island: {level.Position}");
+        Assert.Equal(10f, level.Position.Y, 1);
+
+        // The parachute closes on landing: it is opened again off the island's edge.
+        level.Run.Release(LevelPlay.Parachute);
+        Assert.True(level.StepUntil(() => !level.Grounded, 60 * 2));
+        level.Step(3);
+        level.Run.Press(LevelPlay.Parachute);
+        Assert.True(level.StepUntil(() => level.Grounded || level.Player.isDead, 60 * 6));
+        Assert.False(level.Player.isDead, $"fell at {level.Position}");
+        Assert.True(level.Position.X > 234f, $"short of the far side: {level.Position}");
+        Assert.Equal(8f, level.Position.Y, 1);
+    }
+
+    [Fact]
     public void In_level_two_the_spring_bed_at_the_foot_of_the_cliff_throws_a_running_player_onto_its_top()
     {
         using var level = new LevelPlay(scene: "Level 2").Play();

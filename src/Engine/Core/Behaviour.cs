@@ -159,6 +159,13 @@ public abstract class Behaviour : Component
         return e == null ? null : StartCoroutine(e);
     }
 
+    /// <summary>
+    /// Stops <paramref name="previous"/> (when it runs) and starts <paramref name="routine"/> in
+    /// its place, reusing the routine object: for a routine started over and over (a hit's
+    /// push-back), so that a start makes no new object. Keep the returned handle in place of the old one.
+    /// </summary>
+    public Coroutine RestartCoroutine(Coroutine? previous, IEnumerator routine) => Runtime.RequireCurrent().Routines.Restart(this, previous, routine);
+
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine != null)

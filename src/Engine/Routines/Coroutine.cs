@@ -13,7 +13,13 @@ public sealed class Coroutine : YieldInstruction
     private IEnumerator? top;
     private Stack<IEnumerator>? outer;
     internal readonly Behaviour owner;
-    internal readonly IEnumerator rootRoutine;
+    internal IEnumerator rootRoutine;
+
+    // In the scheduler's list (a stopped routine stays there until the list is compacted).
+    internal bool listed;
+
+    // Above 0 while its iterator runs (a restart from inside its own step makes a new routine).
+    internal int stepping;
     internal WaitKind wait;
     internal double resumeAt;
     internal int resumeFrame;
@@ -40,6 +46,20 @@ public sealed class Coroutine : YieldInstruction
         }
 
         top = nested;
+    }
+
+    /// <summary>Makes a finished routine new again, to run <paramref name="routine"/> from its start.</summary>
+    internal void Rearm(IEnumerator routine)
+    {
+        rootRoutine = routine;
+        top = routine;
+        outer?.Clear();
+        wait = WaitKind.None;
+        resumeAt = 0;
+        resumeFrame = 0;
+        condition = null;
+        awaited = null;
+        IsFinished = false;
     }
 
     internal void Pop() => top = outer is { Count: > 0 } ? outer.Pop() : null;

@@ -28,10 +28,54 @@ public sealed class RoutineScheduler
             return co;
         }
 
+        co.listed = true;
         active.Add(co);
         Advance(co);
         return co;
     }
+
+    /// <summary>
+    /// Stops <paramref name="previous"/> if it still runs and starts <paramref name="routine"/>,
+    /// reusing the finished routine object where it is the owner's: the same as a stop and a start,
+    /// without a new object. The previous handle then stands for the new run.
+    /// </summary>
+    internal Coroutine Restart(Behaviour owner, Coroutine? previous, IEnumerator routine)
+    {
+        if (previous == null || previous.owner != owner || previous.stepping > 0)
+        {
+            // Not ours to reuse, or restarted from inside its own step: a new object, as before.
+            if (previous != null)
+            {
+                Stop(previous);
+            }
+
+            return Start(owner, routine);
+        }
+
+        Stop(previous);
+        var go = owner.gameObjectOrNull;
+        if (go == null || !go.activeInHierarchy || owner.IsDestroyed)
+        {
+            return Start(owner, routine);
+        }
+
+        if (previous.listed)
+        {
+            // Still in the list, stopped: its place is left to a stopped stand-in (skipped and
+            // compacted away as it would have been), and the routine goes to the end of the list,
+            // where a new one would.
+            int at = active.IndexOf(previous);
+            active[at] = Vacated;
+        }
+
+        previous.Rearm(routine);
+        previous.listed = true;
+        active.Add(previous);
+        Advance(previous);
+        return previous;
+    }
+
+    private static readonly Coroutine Vacated = new(null!, System.Linq.Enumerable.Empty<object>().GetEnumerator()) { IsFinished = true };
 
     internal void Stop(Coroutine co)
     {
@@ -142,6 +186,19 @@ public sealed class RoutineScheduler
     }
 
     private void Advance(Coroutine co)
+    {
+        co.stepping++;
+        try
+        {
+            Step(co);
+        }
+        finally
+        {
+            co.stepping--;
+        }
+    }
+
+    private void Step(Coroutine co)
     {
         while (!co.IsFinished)
         {
@@ -255,6 +312,10 @@ public sealed class RoutineScheduler
             if (!active[r].IsFinished)
             {
                 active[w++] = active[r];
+            }
+            else
+            {
+                active[r].listed = false;
             }
         }
 

@@ -143,6 +143,13 @@ public class EnemyAI : Behaviour, ICanTakeDamage, ICanFreeze
     [NonSerialized]
     private Coroutine? pushBack;
 
+    // The push-back's routine object and its steps, kept and started again on every hit.
+    [NonSerialized]
+    private Coroutine? pushBackHandle;
+
+    [NonSerialized]
+    private PushBackSteps? pushBackSteps;
+
     [NonSerialized]
     private readonly RaycastHit2D[] sight = new RaycastHit2D[1];
 
@@ -354,22 +361,28 @@ public class EnemyAI : Behaviour, ICanTakeDamage, ICanFreeze
     {
         SoundManager.Instance?.PlaySfx(hurtSound, hurtSoundVolume);
         ShowHurt(transform.position);
-        if (pushBack != null)
+        // Only a push-back in progress is stopped; the routine object is reused either way.
+        if (pushBack == null && pushBackHandle is { IsFinished: false })
         {
-            StopCoroutine(pushBack);
+            pushBackHandle = null;
         }
 
-        pushBack = StartCoroutine(PushBackCo(PushBackTime));
+        pushBackSteps ??= new PushBackSteps(this);
+        pushBackSteps.Arm(PushBackTime);
+        pushBack = pushBackHandle = RestartCoroutine(pushBackHandle, pushBackSteps);
     }
 
-    private IEnumerator PushBackCo(float delay)
+    private object BeginPushBack(float delay)
     {
         isPlaying = false;
         var player = GameManager.Instance?.Player;
         float side = player != null ? player.transform.localScale.X : 1f;
         velocity = new Vector3(side * pushForce.X, pushForce.Y, 0);
-        yield return WaitForSeconds.Of(delay);
+        return WaitForSeconds.Of(delay);
+    }
 
+    private void EndPushBack()
+    {
         pushBack = null;
         velocity = Vector3.Zero;
         if (isDead)
@@ -379,6 +392,45 @@ public class EnemyAI : Behaviour, ICanTakeDamage, ICanFreeze
         else
         {
             isPlaying = true;
+        }
+    }
+
+    /// <summary>The push-back as a routine that can start over: push, wait, then play on (or die).</summary>
+    private sealed class PushBackSteps(EnemyAI enemy) : IEnumerator
+    {
+        private int step;
+        private float delay;
+
+        public object? Current { get; private set; }
+
+        public void Arm(float seconds)
+        {
+            delay = seconds;
+            Reset();
+        }
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    step = 1;
+                    Current = enemy.BeginPushBack(delay);
+                    return true;
+                case 1:
+                    step = 2;
+                    Current = null;
+                    enemy.EndPushBack();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset()
+        {
+            step = 0;
+            Current = null;
         }
     }
 

@@ -42,6 +42,34 @@ public class RoutineTests
         return (run, host);
     }
 
+    [Theory]
+    [InlineData(false)] // the first run ended before the restart
+    [InlineData(true)] // the first run still waits and is stopped by the restart
+    public void A_restarted_routine_reuses_its_object_and_runs_as_a_stop_and_a_start_would(bool stillRunning)
+    {
+        var (run, host) = Setup();
+        using var _ = run;
+        var first = host.RestartCoroutine(null, host.Routine(null, "a"));
+        var other = host.StartCoroutine(host.Routine(null, "b"));
+        if (!stillRunning)
+        {
+            run.Step();
+        }
+
+        host.log.Clear();
+        var again = host.RestartCoroutine(first, host.Routine(null, "c"));
+        Assert.Same(first, again);
+        Assert.False(again.IsFinished);
+        run.Step();
+
+        // The stopped run never ends; the restarted one runs after the ones started before it.
+        Assert.Equal(
+            stillRunning ? new[] { "c:begin@1", "b:end@2", "c:end@2" } : new[] { "c:begin@2", "c:end@3" },
+            host.log);
+        Assert.True(again.IsFinished && other.IsFinished);
+        Assert.Equal(0, run.Runtime.Routines.Count);
+    }
+
     [Fact]
     public void A_routine_runs_at_once_up_to_its_first_wait_and_nested_routines_run_inside()
     {

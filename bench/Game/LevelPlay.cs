@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
 using Lanternfield.Engine;
 using Lanternfield.Game;
@@ -189,7 +190,7 @@ internal sealed class LevelPlay : IDisposable
         }
     }
 
-    /// <summary>Runs the player between two x positions, jumping and striking now and then, and keeps the run alive.</summary>
+    /// <summary>Runs the player between two x positions, jumping and striking now and then, and keeps the run alive (a fall into a pit starts it over).</summary>
     private sealed class KeepPlaying : Behaviour
     {
         public float fromX;
@@ -197,8 +198,11 @@ internal sealed class LevelPlay : IDisposable
         private Player player = null!;
         private int frame;
 
+        private Vector3 start;
+
         protected override void Start()
         {
+            start = transform.position;
             player = GetComponent<Player>()!;
             player.GodMode = true;
             player.MoveRight();
@@ -210,6 +214,12 @@ internal sealed class LevelPlay : IDisposable
             if (LevelManager.Instance is { currentTimer: < 100 } timer)
             {
                 timer.currentTimer = 300;
+            }
+
+            // Kept from harm, a player who ran into a pit would fall for ever: back to the start.
+            if (transform.position.Y < start.Y - 12)
+            {
+                transform.position = start;
             }
 
             float x = transform.position.X;

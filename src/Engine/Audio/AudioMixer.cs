@@ -59,7 +59,7 @@ public sealed class AudioMixer
     /// <summary>Voices dropped by the cap so far.</summary>
     public int DroppedVoices { get; private set; }
 
-    internal AudioVoice Start(AudioSource? source, AudioClip clip, bool oneShot, float volumeScale, float startTime)
+    internal AudioVoice Start(AudioSource? source, AudioClip clip, bool oneShot, float volumeScale, float startTime, AudioVoice? reuse = null)
     {
         while (voices.Count >= Math.Max(1, MaxVoices))
         {
@@ -71,6 +71,12 @@ public sealed class AudioMixer
         {
             spare.Reset(nextId++, source, clip, oneShot, volumeScale);
             v = spare;
+        }
+        else if (!oneShot && reuse is { Done: true, IsOneShot: false } && !voices.Contains(reuse))
+        {
+            // An output playing its clip again takes its last voice, ended, as a new one.
+            reuse.Reset(nextId++, source, clip, oneShot, volumeScale);
+            v = reuse;
         }
         else
         {

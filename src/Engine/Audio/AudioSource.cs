@@ -45,6 +45,9 @@ public sealed class AudioSource : Behaviour
     public float maxDistance = 500f;
 
     [NonSerialized] private AudioVoice? voice;
+
+    // The last voice this output played its clip on, kept when it ends for the next Play.
+    [NonSerialized] private AudioVoice? lastVoice;
     [NonSerialized] private bool paused;
 
     /// <summary>True while its own clip plays (not paused, not finished); one-shots do not count.</summary>
@@ -90,7 +93,8 @@ public sealed class AudioSource : Behaviour
         paused = false;
         if (clip != null && Mixer is { } m)
         {
-            voice = m.Start(this, clip, oneShot: false, 1f, 0f);
+            voice = m.Start(this, clip, oneShot: false, 1f, 0f, lastVoice);
+            lastVoice = voice;
         }
     }
 

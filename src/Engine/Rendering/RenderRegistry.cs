@@ -19,6 +19,10 @@ public sealed class RenderRegistry
     private readonly List<Camera> cameras = new();
     private readonly List<Renderer> always = new();
     private readonly Dictionary<long, List<Renderer>> cells = new();
+
+    // Lists of cells that emptied, for the next cell to fill: something falling for ever (a shot
+    // off the map) visits new cells every few frames, and the grid neither grows nor allocates.
+    private readonly Stack<List<Renderer>> spareCells = new();
     private readonly List<Renderer> refile = new();
     internal readonly List<Transform> moved = new();
 
@@ -228,7 +232,7 @@ public sealed class RenderRegistry
         Unfile(r);
         if (!cells.TryGetValue(key, out var cell))
         {
-            cell = new List<Renderer>();
+            cell = spareCells.Count > 0 ? spareCells.Pop() : new List<Renderer>();
             cells.Add(key, cell);
         }
 
@@ -254,6 +258,12 @@ public sealed class RenderRegistry
         }
 
         list.RemoveAt(last);
+        if (last == 0 && !r.inAlways)
+        {
+            cells.Remove(r.gridCell);
+            spareCells.Push(list);
+        }
+
         r.gridIndex = -1;
         r.inAlways = false;
     }

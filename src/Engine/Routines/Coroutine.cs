@@ -8,7 +8,10 @@ namespace Lanternfield.Engine;
 /// </summary>
 public sealed class Coroutine : YieldInstruction
 {
-    internal readonly Stack<IEnumerator> stack = new();
+    // The innermost iterator, and the ones it runs inside (made only when a routine nests one):
+    // most routines never nest, and starting one makes no stack.
+    private IEnumerator? top;
+    private Stack<IEnumerator>? outer;
     internal readonly Behaviour owner;
     internal readonly IEnumerator rootRoutine;
     internal WaitKind wait;
@@ -21,7 +24,30 @@ public sealed class Coroutine : YieldInstruction
     {
         this.owner = owner;
         rootRoutine = routine;
-        stack.Push(routine);
+        top = routine;
+    }
+
+    /// <summary>How many iterators are running, the innermost included.</summary>
+    internal int Depth => top == null ? 0 : 1 + (outer?.Count ?? 0);
+
+    internal IEnumerator Innermost => top!;
+
+    internal void Push(IEnumerator nested)
+    {
+        if (top != null)
+        {
+            (outer ??= new Stack<IEnumerator>()).Push(top);
+        }
+
+        top = nested;
+    }
+
+    internal void Pop() => top = outer is { Count: > 0 } ? outer.Pop() : null;
+
+    internal void ClearStack()
+    {
+        top = null;
+        outer?.Clear();
     }
 
     /// <summary>True once it ran to its end or was stopped.</summary>

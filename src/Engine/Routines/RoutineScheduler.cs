@@ -145,7 +145,7 @@ public sealed class RoutineScheduler
     {
         while (!co.IsFinished)
         {
-            var top = co.stack.Peek();
+            var top = co.Innermost;
             bool more = top.MoveNext();
             if (co.IsFinished)
             {
@@ -155,8 +155,8 @@ public sealed class RoutineScheduler
 
             if (!more)
             {
-                co.stack.Pop();
-                if (co.stack.Count == 0)
+                co.Pop();
+                if (co.Depth == 0)
                 {
                     Finish(co);
                     return;
@@ -222,7 +222,7 @@ public sealed class RoutineScheduler
                     co.awaited = other;
                     return;
                 case IEnumerator nested:
-                    co.stack.Push(nested);
+                    co.Push(nested);
                     continue;
                 default:
                     // Any other value waits one frame, as a plain yield does.
@@ -236,7 +236,7 @@ public sealed class RoutineScheduler
     private void Finish(Coroutine co)
     {
         co.IsFinished = true;
-        co.stack.Clear();
+        co.ClearStack();
         co.condition = null;
         co.awaited = null;
         stoppedCount++;

@@ -5,17 +5,8 @@ namespace Lanternfield.Desktop.Tests.Tools;
 /// <summary>--content-report: what each level uses, and what nothing reachable from "MainMenu" uses.</summary>
 public sealed class ContentReportTests(ITestOutputHelper output)
 {
-    /// <summary>On: anything unused outside the allow-list fails, but for what world 2's levels are about to place.</summary>
+    /// <summary>On: anything unused outside the allow-list fails.</summary>
     private static readonly bool FailOnUnused = true;
-
-    /// <summary>
-    /// What the underground levels still being built will place (with the components their
-    /// templates bring). Take a name off as soon as a level places it; the list goes once it is empty.
-    /// </summary>
-    private static readonly string[] PlacedByWorldTwoSoon =
-    [
-        "BossStone", "BOSS_STONE", "StoneTornado", "TornadoShot",
-    ];
 
     [Fact]
     public void The_shipped_content_is_reported_level_by_level_and_its_allow_list_is_sound()
@@ -34,8 +25,7 @@ public sealed class ContentReportTests(ITestOutputHelper output)
         output.WriteLine($"{report.Unexcused.Count()} unused name(s) outside the allow-list");
         if (FailOnUnused)
         {
-            Assert.Empty(report.Unexcused.Except(PlacedByWorldTwoSoon));
-            Assert.Empty(PlacedByWorldTwoSoon.Except(report.Unexcused)); // placed now: take it off the list
+            Assert.Empty(report.Unexcused);
         }
     }
 

@@ -145,21 +145,29 @@ public class LevelRouteTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void In_level_two_the_crate_bridge_carries_a_running_player_across_but_drops_one_who_stands(bool run)
+    public void In_level_two_the_crate_bridge_carries_a_running_player_across_and_one_who_stands_falls_to_the_floor_and_climbs_back_out(bool run)
     {
         using var level = new LevelPlay(scene: "Level 2").Play();
         level.PlaceAt(run ? 174.5f : 178.5f, 5.4f);
         if (run)
         {
-            level.Run.Press(LevelPlay.Right);
-            Assert.True(level.StepUntil(() => level.Position.X > 187.5f && level.Grounded, 60 * 4), $"fell at {level.Position}");
+            Assert.True(level.RunRightTo(187.5f, 60 * 4), $"stuck at {level.Position}");
+            Assert.True(level.StepUntil(() => level.Grounded, 60));
             Assert.Equal(5f, level.Position.Y, 1);
             Assert.False(level.Player.isDead);
-            Assert.InRange(EngineObject.FindObjectsOfType<BreakableTreasureBox>().Count(c => c.transform.position.X is > 176f and < 186f), 0, 6); // the crates it bounced off are gone
+            Assert.InRange(EngineObject.FindObjectsOfType<BreakableTreasureBox>().Count(c => c.transform.position.X is > 176f and < 184f), 0, 5); // the crates it bounced off are gone
         }
         else
         {
-            Assert.True(level.StepUntil(() => level.Player.isDead, 60 * 4), $"the crates held: {level.Position}");
+            Assert.True(level.StepUntil(() => level.Position.Y < 2.1f, 60 * 4), $"the crates held: {level.Position}");
+            level.Step(10);
+            Assert.Equal(2f, level.Position.Y, 1);
+
+            // The crates are gone for good: the floor and the step at its end are the way on.
+            Assert.True(level.RunRightTo(187.5f, 60 * 4), $"still in the pit: {level.Position}");
+            Assert.True(level.StepUntil(() => level.Grounded, 60));
+            Assert.Equal(5f, level.Position.Y, 1);
+            Assert.False(level.Player.isDead);
         }
     }
 

@@ -63,16 +63,17 @@ public class LevelThreeTests
 
         // Under the falling stones (jumped when they block the way), into the spring and up onto the ledge.
         Assert.True(level.RunRightTo(87.5f, 60 * 10), Stuck("the stones"));
+
+        // The glide hint where the spring lands the player on the ledge stops play until it is closed.
+        Assert.True(level.StepUntil(() => ShowTutorialUI.Instance!.isShowing, 60 * 2), Stuck("the glide hint"));
+        Assert.True(ShowTutorialUI.Instance!.parachuteGUI!.activeSelf);
+        CloseWindow(level, () => ShowTutorialUI.Instance!.isShowing);
         Assert.True(level.StepUntil(() => level.Grounded, 120));
         Assert.Equal(10f, level.Position.Y, 1);
         Assert.True(EngineObject.FindObjectOfType<TriggerObstacles>()!.isWorked, "the stones never fell");
         Note("ledge");
 
-        // The glide hint on the ledge, then onto the post, off it into the wind with the parachute open, down on the far side.
-        level.Run.Press(LevelPlay.Right);
-        Assert.True(level.StepUntil(() => ShowTutorialUI.Instance!.isShowing, 60 * 4), Stuck("the glide hint"));
-        Assert.True(ShowTutorialUI.Instance!.parachuteGUI!.activeSelf);
-        CloseWindow(level, () => ShowTutorialUI.Instance!.isShowing);
+        // Onto the post, off it into the wind with the parachute open, down on the far side.
         Assert.True(level.RunRightTo(99.5f), Stuck("the ledge"));
         level.JumpOntoPost(12f, 100.4f);
         Assert.Equal(12f, level.Position.Y, 1);

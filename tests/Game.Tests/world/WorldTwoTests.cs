@@ -14,6 +14,7 @@ public class WorldTwoTests
         { "Level 9", ["BOSS_BOMMERANG", "BOSS_TRIGGER", "EnemySpider", "FishAI", "PlatformController"] },
         { "Level 10", ["PipeController", "PlatformControllerSwitcher", "TruckleController", "TruckleTrigger", "ShowHidePlatformer", "WheelRotation", "EnemyRangeAttack", "DialogTrigger"] },
         { "Level 11", ["DarkRoomTrigger", "LaserObstacle", "Miner", "EnemyThrowAttack", "FallingVolleyLauncher", "ItemGodStar", "TreasureChest", "DialogTrigger"] },
+        { "Level 12", ["BOSS_STONE", "BOSS_TRIGGER", "EnemySpider", "FishAI", "PlatformController", "SmartFallingStone", "TriggerObstacles"] },
     };
 
     [Theory]
@@ -47,7 +48,7 @@ public class WorldTwoTests
         }
 
         bool boss = GameManager.Instance!.levelType == LEVELTYPE.BossFight;
-        Assert.Equal(level == "Level 9", boss);
+        Assert.Equal(level is "Level 9" or "Level 12", boss);
         if (boss)
         {
             var trigger = EngineObject.FindObjectOfType<BOSS_TRIGGER>()!;

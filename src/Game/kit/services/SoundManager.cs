@@ -218,6 +218,59 @@ public class SoundManager : Behaviour
 
     public void PlayRewardedSound() => PlaySfx(soundRewarded);
 
+    // The jingles (start, finish, game over, reward) are short songs: one not rendered yet renders
+    // on a worker while the first frame is made and shown, and its field is filled at the second
+    // frame (waiting for what is left, if anything), long before any of them plays.
+    [NonSerialized]
+    private readonly List<string> pendingJingles = new();
+
+    private AudioClip? Jingle(SoundLibrary library, string name)
+    {
+        if (library.IsRendered(name) || !library.IsMusic(name))
+        {
+            return library.TryGet(name);
+        }
+
+        _ = library.RenderInBackground(name);
+        pendingJingles.Add(name);
+        jinglesDue = Time.frameCount + 2;
+        return null;
+    }
+
+    [NonSerialized]
+    private int jinglesDue;
+
+    protected override void Update()
+    {
+        if (pendingJingles.Count == 0 || Time.frameCount < jinglesDue || Runtime.Current?.Services.Get<SoundLibrary>() is not { } library)
+        {
+            return;
+        }
+
+        for (int i = pendingJingles.Count - 1; i >= 0; i--)
+        {
+            string name = pendingJingles[i];
+            var clip = library.TryGet(name);
+            switch (name)
+            {
+                case "levelStart":
+                    soundLevelStart ??= clip;
+                    break;
+                case "levelComplete":
+                    soundGamefinish ??= clip;
+                    break;
+                case "gameOver":
+                    soundGameover ??= clip;
+                    break;
+                case "chestReward":
+                    soundRewarded ??= clip;
+                    break;
+            }
+
+            pendingJingles.RemoveAt(i);
+        }
+    }
+
     private void FillFromLibrary()
     {
         var library = Runtime.Current?.Services.Get<SoundLibrary>();
@@ -226,14 +279,14 @@ public class SoundManager : Behaviour
             return;
         }
 
-        soundLevelStart ??= library.TryGet("levelStart");
-        soundGamefinish ??= library.TryGet("levelComplete");
-        soundGameover ??= library.TryGet("gameOver");
+        soundLevelStart ??= Jingle(library, "levelStart");
+        soundGamefinish ??= Jingle(library, "levelComplete");
+        soundGameover ??= Jingle(library, "gameOver");
         soundPurchased ??= library.TryGet("purchase");
         soundNotEnoughCoin ??= library.TryGet("notEnoughCoins");
         soundClick ??= library.TryGet("click");
         soundTutorial ??= library.TryGet("tutorial");
-        soundRewarded ??= library.TryGet("chestReward");
+        soundRewarded ??= Jingle(library, "chestReward");
         if (musicsGame == null)
         {
             _ = library.RenderInBackground("musicGame");

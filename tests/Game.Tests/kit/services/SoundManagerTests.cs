@@ -135,6 +135,9 @@ public class SoundManagerTests
         world.Run.AddScene("S", _ => new GameObject("Sound", typeof(SoundManager)));
         world.Run.LoadScene("S");
         var s = SoundManager.Instance!;
+
+        // The jingles render on a worker and are taken at the second frame.
+        world.Run.Step(3);
         Assert.Equal(
             new[] { "levelStart", "levelComplete", "gameOver", "purchase", "notEnoughCoins", "click", "tutorial", "chestReward" },
             new[] { s.soundLevelStart, s.soundGamefinish, s.soundGameover, s.soundPurchased, s.soundNotEnoughCoin, s.soundClick, s.soundTutorial, s.soundRewarded }.Select(c => c?.Name));

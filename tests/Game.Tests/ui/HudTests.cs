@@ -96,3 +96,26 @@ public class HudTests
         Assert.All(hearts, h => Assert.Equal(Color.white, h.color));
     }
 }
+
+public class KeyIconTests
+{
+    [Fact]
+    public void The_key_icon_without_an_animator_is_faint_until_the_key_is_held_and_again_once_spent()
+    {
+        Image? image = null;
+        using var level = Body.Ground(() =>
+        {
+            var icon = new GameObject("KeyIcon");
+            image = icon.AddComponent<Image>();
+            icon.AddComponent<KeyUI>();
+        }).Load().Play();
+        level.Step();
+        Assert.True(image!.color.a < 0.5f, "a key nobody picked up shows as held");
+
+        level.Manager.isHasKey = true;
+        Assert.Equal(1f, image.color.a);
+
+        level.Manager.isHasKey = false;
+        Assert.True(image.color.a < 0.5f, "a spent key still shows as held");
+    }
+}

@@ -105,7 +105,7 @@ public abstract class BossBody : BossManager, ICanTakeDamage, IListener
     {
     }
 
-    /// <summary>Starts the fight on the first call; later calls do nothing.</summary>
+    /// <summary>Starts the fight on the first call (its health bar shows from then on); later calls do nothing.</summary>
     public sealed override void Play()
     {
         if (isPlaying)
@@ -114,6 +114,13 @@ public abstract class BossBody : BossManager, ICanTakeDamage, IListener
         }
 
         isPlaying = true;
+
+        // The bar is up all fight, full from the start, not only once the first hit lands.
+        if (healthBar)
+        {
+            healthBar!.UpdateValue(currentHealth / (float)health);
+        }
+
         Fight();
     }
 

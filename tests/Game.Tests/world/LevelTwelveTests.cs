@@ -19,7 +19,9 @@ public class LevelTwelveTests
         level.Player.transform.position = new Vector3(trigger.transform.position.X - 1.5f, 3, 0);
         level.Run.Press(LevelPlay.Right);
         var boss = EngineObject.FindObjectOfType<BOSS_STONE>()!;
+        Assert.False(boss.healthBar!.IsShown);
         Assert.True(level.StepUntil(() => boss.isPlaying, 60 * 4), "the trigger never started the fight");
+        Assert.True(boss.healthBar.IsShown, "the golem's health bar is not up when the fight starts");
         level.Run.Release(LevelPlay.Right);
         level.Step();
         return (level, boss);

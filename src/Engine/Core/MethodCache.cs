@@ -21,9 +21,11 @@ internal static class MethodCache
     {
         for (var t = type; t != null && t != typeof(object); t = t.BaseType)
         {
-            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            // By name: the runtime then reads only the methods of that name, not the type's whole list
+            // (the first delayed call on a kind of enemy came to tens of kilobytes).
+            foreach (var member in t.GetMember(name, MemberTypes.Method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (m.Name == name && m.GetParameters().Length == parameterCount && !m.ContainsGenericParameters)
+                if (member is MethodInfo m && m.GetParameters().Length == parameterCount && !m.ContainsGenericParameters)
                 {
                     return m;
                 }

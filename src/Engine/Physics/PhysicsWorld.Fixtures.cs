@@ -56,6 +56,7 @@ public sealed partial class PhysicsWorld
         {
             layerCounts[layer]++;
             layerShapes[layer].Add(c);
+            GridDirty(layer);
             c.boundRadius = BoundRadius(c);
             if (layerCounts[layer] == 1)
             {
@@ -112,17 +113,20 @@ public sealed partial class PhysicsWorld
         c.builtScale = scale;
         c.builtToBody = toBody;
         c.boundRadius = BoundRadius(c);
+        GridDirty(c.builtLayer);
         if (rb != null)
         {
             ApplyMass(rb);
             var p = body.Position;
             body.SetTransformIgnoreContacts(ref p, body.Rotation);
+            BodiesMoved();
         }
         else
         {
             c.moved |= c.transformVersion != t.Version;
             var p = new AVector2(t.position.X, t.position.Y);
             body.SetTransformIgnoreContacts(ref p, t.eulerAngles.Z * (MathF.PI / 180f));
+            BodiesMoved();
         }
 
         c.transformVersion = t.Version;
@@ -177,6 +181,7 @@ public sealed partial class PhysicsWorld
         if (c.builtLayer >= 0 && c is not TilemapCollider2D)
         {
             layerShapes[c.builtLayer].Remove(c);
+            GridDirty(c.builtLayer);
             if (--layerCounts[c.builtLayer] == 0)
             {
                 shapeLayers &= ~(1 << c.builtLayer);

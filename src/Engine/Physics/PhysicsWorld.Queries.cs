@@ -175,10 +175,13 @@ public sealed partial class PhysicsWorld
         float dy = to.Y - origin.Y;
         for (int m = mask; m != 0; m &= m - 1)
         {
-            var list = layerShapes[BitOperations.TrailingZeroCount(m)];
-            for (int i = 0; i < list.Count; i++)
+            int layer = BitOperations.TrailingZeroCount(m);
+            var list = layerShapes[layer];
+            var near = GridCandidates(layer, origin.X, origin.Y, dx, dy, input.MaxFraction, out bool every);
+            int visits = every ? list.Count : near.Length;
+            for (int v = 0; v < visits; v++)
             {
-                var c = list[i];
+                var c = list[every ? v : near[v]];
                 var fixtures = c.fixtures;
                 if (fixtures.Count == 0 || !NearSegment(fixtures[0].Body.Position, c.boundRadius, origin.X, origin.Y, dx, dy, input.MaxFraction))
                 {

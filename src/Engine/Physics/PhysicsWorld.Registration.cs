@@ -236,6 +236,7 @@ public sealed partial class PhysicsWorld
             var p = t.position;
             target.Position = new AVector2(p.X, p.Y);
             target.Rotation = t.eulerAngles.Z * (MathF.PI / 180f);
+            BodiesMoved();
             target.Awake = true;
             World.Add(target);
             c.ownsBody = true;

@@ -128,6 +128,7 @@ public sealed partial class PhysicsWorld
             var p = t.position;
             rb.lastAngle = t.eulerAngles.Z * (MathF.PI / 180f);
             rb.body.SetTransform(new AVector2(p.X, p.Y), rb.lastAngle);
+            BodiesMoved();
             rb.body.Awake = true;
             rb.transformVersion = t.Version;
         }
@@ -160,6 +161,7 @@ public sealed partial class PhysicsWorld
             c.body!.SetTransform(new AVector2(p.X, p.Y), t.eulerAngles.Z * (MathF.PI / 180f));
             c.transformVersion = t.Version;
             c.moved = true;
+            BodiesMoved();
         }
     }
 
@@ -194,11 +196,12 @@ public sealed partial class PhysicsWorld
         }
 
         World.Step(dt);
-
         for (int i = 0; i < bodies.Count; i++)
         {
             WriteBack(bodies[i]);
         }
+
+        BodiesMoved();
 
         FindContacts();
         DeliverContacts();

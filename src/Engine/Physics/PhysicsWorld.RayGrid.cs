@@ -1,0 +1,296 @@
+namespace Lanternfield.Engine;
+
+/// <summary>
+/// A coarse grid per layer over its shapes' bounding circles, so a ray on a layer visits the
+/// shapes near it instead of all of them. The grid only narrows which shapes are looked at: they
+/// are still visited in the layer's order and with the same tests, so the hits are those of a
+/// plain scan. A layer's grid is rebuilt on its next ray after a shape was added, removed or
+/// refitted, or after any body moved (a step, a teleport, a synced transform).
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    // Layers with at most this many shapes are simply scanned.
+    private const int MinGridShapes = 8;
+    private const float GridCell = 4f;
+
+    // Added to every shape's bound and to every ray's box, well over the rounding of the near test.
+    private const float GridMargin = 0.05f;
+
+    private readonly LayerGrid[] layerGrids = NewLayerGrids();
+
+    private static LayerGrid[] NewLayerGrids()
+    {
+        var grids = new LayerGrid[Layers.Count];
+        for (int i = 0; i < grids.Length; i++)
+        {
+            grids[i] = new LayerGrid();
+        }
+
+        return grids;
+    }
+
+    // Bumped whenever a body may have moved; a grid built at another count is stale.
+    private int motionEpoch;
+
+    private void BodiesMoved() => motionEpoch++;
+
+    private void GridDirty(int layer)
+    {
+        if (layer >= 0 && layer < layerGrids.Length)
+        {
+            layerGrids[layer].dirty = true;
+        }
+    }
+
+    /// <summary>
+    /// The positions in the layer's shape list worth testing against the segment origin + t·(dx, dy),
+    /// t in [0, maxT], in list order; <paramref name="all"/> when every shape should be tested.
+    /// </summary>
+    private ReadOnlySpan<int> GridCandidates(int layer, float ox, float oy, float dx, float dy, float maxT, out bool all)
+    {
+        var list = layerShapes[layer];
+        all = false;
+        if (list.Count <= MinGridShapes)
+        {
+            all = true;
+            return default;
+        }
+
+        var g = layerGrids[layer];
+        if (g.dirty || g.epoch != motionEpoch)
+        {
+            g.epoch = motionEpoch;
+            g.Rebuild(list);
+        }
+
+        if (g.cols == 0)
+        {
+            // Nothing in the grid: only the loose shapes.
+            return g.loose.AsSpan(0, g.looseCount);
+        }
+
+        float ex = ox + (dx * maxT);
+        float ey = oy + (dy * maxT);
+        float minX = MathF.Min(ox, ex) - GridMargin;
+        float maxX = MathF.Max(ox, ex) + GridMargin;
+        float minY = MathF.Min(oy, ey) - GridMargin;
+        float maxY = MathF.Max(oy, ey) + GridMargin;
+        if (!(minX <= maxX && minY <= maxY))
+        {
+            all = true; // not a number somewhere
+            return default;
+        }
+
+        int c0 = g.Col(minX);
+        int c1 = g.Col(maxX);
+        int r0 = g.Row(minY);
+        int r1 = g.Row(maxY);
+        if ((long)(c1 - c0 + 1) * (r1 - r0 + 1) > g.cols * (long)g.rows / 2)
+        {
+            all = true; // a long ray: the scan is as cheap
+            return default;
+        }
+
+        int stamp = ++g.stamp;
+        if (stamp == int.MaxValue)
+        {
+            Array.Clear(g.seen);
+            stamp = g.stamp = 1;
+        }
+
+        int n = 0;
+        var cand = g.candidates;
+        for (int i = 0; i < g.looseCount; i++)
+        {
+            int k = g.loose[i];
+            g.seen[k] = stamp;
+            cand[n++] = k;
+        }
+
+        for (int r = r0; r <= r1; r++)
+        {
+            for (int c = c0; c <= c1; c++)
+            {
+                int cell = (r * g.cols) + c;
+                for (int j = g.cellStart[cell]; j < g.cellStart[cell + 1]; j++)
+                {
+                    int k = g.items[j];
+                    if (g.seen[k] != stamp)
+                    {
+                        g.seen[k] = stamp;
+                        cand[n++] = k;
+                    }
+                }
+            }
+        }
+
+        var span = cand.AsSpan(0, n);
+        span.Sort();
+        return span;
+    }
+
+    private sealed class LayerGrid
+    {
+        public bool dirty = true;
+        public int epoch;
+        public int[] loose = Array.Empty<int>();
+        public int looseCount;
+        public float originX;
+        public float originY;
+        public int cols;
+        public int rows;
+        public int[] cellStart = new int[1];
+        public int[] items = Array.Empty<int>();
+        public int[] seen = Array.Empty<int>();
+        public int[] candidates = Array.Empty<int>();
+        public int stamp;
+
+        // Each fixed shape's cell range, kept between the two passes of a rebuild.
+        private int[] ranges = Array.Empty<int>();
+
+        // How many list positions each cell has been given so far in a rebuild.
+        private int[] fill = Array.Empty<int>();
+
+        // Clamped to the grid, so a shape or a ray reaching past its edge lands in the edge cells.
+        public int Col(float x) => Math.Clamp((int)MathF.Floor((x - originX) / GridCell), 0, cols - 1);
+
+        public int Row(float y) => Math.Clamp((int)MathF.Floor((y - originY) / GridCell), 0, rows - 1);
+
+        public void Rebuild(List<Collider2D> list)
+        {
+            dirty = false;
+            int count = list.Count;
+            if (seen.Length < count)
+            {
+                seen = new int[count * 2];
+                candidates = new int[count * 2];
+                loose = new int[count * 2];
+                ranges = new int[count * 8];
+                stamp = 0;
+            }
+
+            looseCount = 0;
+            float minX = float.PositiveInfinity, minY = float.PositiveInfinity;
+            float maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;
+            int fixedCount = 0;
+            for (int i = 0; i < count; i++)
+            {
+                var c = list[i];
+                if (c.fixtures.Count == 0)
+                {
+                    continue; // skipped by the scan anyway
+                }
+
+                if (!Place(c, out float x, out float y, out float r))
+                {
+                    loose[looseCount++] = i;
+                    continue;
+                }
+
+                fixedCount++;
+                minX = MathF.Min(minX, x - r);
+                minY = MathF.Min(minY, y - r);
+                maxX = MathF.Max(maxX, x + r);
+                maxY = MathF.Max(maxY, y + r);
+            }
+
+            if (fixedCount == 0 || !float.IsFinite(maxX - minX) || !float.IsFinite(maxY - minY))
+            {
+                // Nothing to place (or a shape far out of reason): every shape is visited.
+                looseCount = 0;
+                for (int i = 0; i < count; i++)
+                {
+                    loose[looseCount++] = i;
+                }
+
+                cols = rows = 0;
+                return;
+            }
+
+            originX = minX;
+            originY = minY;
+            cols = (int)Math.Clamp(((maxX - minX) / GridCell) + 1, 1, 1024);
+            rows = (int)Math.Clamp(((maxY - minY) / GridCell) + 1, 1, 1024);
+
+            int cells = cols * rows;
+            if (cellStart.Length < cells + 1)
+            {
+                cellStart = new int[cells + 1];
+            }
+            else
+            {
+                Array.Clear(cellStart, 0, cells + 1);
+            }
+
+            // Counting pass, then placing pass (cells hold list positions in list order).
+            int total = 0;
+            for (int i = 0; i < count; i++)
+            {
+                if (list[i].fixtures.Count == 0 || !Place(list[i], out float x, out float y, out float r))
+                {
+                    ranges[i * 4] = -1;
+                    continue;
+                }
+
+                int c0 = Col(x - r), c1 = Col(x + r), r0 = Row(y - r), r1 = Row(y + r);
+                ranges[i * 4] = c0;
+                ranges[(i * 4) + 1] = c1;
+                ranges[(i * 4) + 2] = r0;
+                ranges[(i * 4) + 3] = r1;
+                for (int row = r0; row <= r1; row++)
+                {
+                    for (int col = c0; col <= c1; col++)
+                    {
+                        cellStart[(row * cols) + col + 1]++;
+                        total++;
+                    }
+                }
+            }
+
+            for (int k = 0; k < cells; k++)
+            {
+                cellStart[k + 1] += cellStart[k];
+            }
+
+            if (items.Length < total)
+            {
+                items = new int[total * 2];
+            }
+
+            if (fill.Length < cells)
+            {
+                fill = new int[cells];
+            }
+
+            Array.Clear(fill, 0, cells);
+            for (int i = 0; i < count; i++)
+            {
+                int c0 = ranges[i * 4];
+                if (c0 < 0)
+                {
+                    continue;
+                }
+
+                int c1 = ranges[(i * 4) + 1], r0 = ranges[(i * 4) + 2], r1 = ranges[(i * 4) + 3];
+                for (int row = r0; row <= r1; row++)
+                {
+                    for (int col = c0; col <= c1; col++)
+                    {
+                        int cell = (row * cols) + col;
+                        items[cellStart[cell] + fill[cell]++] = i;
+                    }
+                }
+            }
+        }
+
+        // Where the scan's near test looks: the first fixture's body origin and the bounding radius.
+        private static bool Place(Collider2D c, out float x, out float y, out float r)
+        {
+            var p = c.fixtures[0].Body.Position;
+            x = p.X;
+            y = p.Y;
+            r = c.boundRadius + GridMargin;
+            return float.IsFinite(x) && float.IsFinite(y) && float.IsFinite(r);
+        }
+    }
+}

@@ -18,6 +18,9 @@ public sealed partial class PhysicsWorld
 
     private readonly LayerGrid[] layerGrids = NewLayerGrids();
 
+    /// <summary>Off: every ray scans its layers' shapes one by one (for checking the grid against the plain scan).</summary>
+    internal bool useRayGrid = true;
+
     private static LayerGrid[] NewLayerGrids()
     {
         var grids = new LayerGrid[Layers.Count];
@@ -50,7 +53,7 @@ public sealed partial class PhysicsWorld
     {
         var list = layerShapes[layer];
         all = false;
-        if (list.Count <= MinGridShapes)
+        if (list.Count <= MinGridShapes || !useRayGrid)
         {
             all = true;
             return default;

@@ -100,18 +100,7 @@ public sealed class HogWorld : IDisposable
     private static void Templates()
     {
         var store = Runtime.RequireCurrent().Templates;
-        store.Register("HealthBar", () =>
-        {
-            var bar = new GameObject("HealthBar");
-            var body = new GameObject("Body");
-            body.transform.SetParent(bar.transform, false);
-            var fill = new GameObject("Fill");
-            fill.transform.SetParent(body.transform, false);
-            var hb = bar.AddComponent<EnemyHealthBar>();
-            hb.body = body;
-            hb.fill = fill.transform;
-            return bar;
-        });
+        TestHealthBar.Register(store);
         store.Register("WallFX", () => new GameObject("WallFX", typeof(WallMark)));
         store.Register("Boom", () => new GameObject("Boom", typeof(BoomMark)));
     }

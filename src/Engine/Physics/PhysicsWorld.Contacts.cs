@@ -19,6 +19,13 @@ namespace Lanternfield.Engine;
 public sealed partial class PhysicsWorld
 {
     private readonly List<PairInfo> currentPairs = new();
+
+    // The keys of currentPairs, position for position: sorting the two spans together by the plain
+    // keys is cheaper than sorting the records with a comparison.
+    private readonly List<long> currentPairKeys = new();
+
+    // Shapes that may move (on a body, or static and moved by their transform), at most once each.
+    private readonly List<Collider2D> movers = new();
     private readonly HashSet<long> currentKeys = new();
     private readonly Dictionary<long, PairRecord> activePairs = new();
     private readonly Stack<PairRecord> recordPool = new();
@@ -59,8 +66,6 @@ public sealed partial class PhysicsWorld
     // cached Comparison does not, which keeps the per-step path allocation-free.
     private static class PairOrder
     {
-        public static readonly Comparison<PairInfo> Infos = static (x, y) => x.Key.CompareTo(y.Key);
-
         public static readonly Comparison<PairRecord> Records = static (x, y) => x.Key.CompareTo(y.Key);
     }
 
@@ -75,6 +80,7 @@ public sealed partial class PhysicsWorld
     private void FindContacts()
     {
         currentPairs.Clear();
+        currentPairKeys.Clear();
         currentKeys.Clear();
 
         // Collisions the library found.
@@ -103,14 +109,30 @@ public sealed partial class PhysicsWorld
             var normal = ToNumerics(n);
             var info = new PairInfo { Key = key, A = swap ? b : a, B = swap ? a : b, Trigger = false, Normal = swap ? -normal : normal, Point = ToNumerics(pts[0]) };
             currentPairs.Add(info);
+            currentPairKeys.Add(key);
         }
 
         // Trigger overlaps, found here for every kind of body. A pair where neither shape moves
         // makes no messages, so only moving shapes look around: the many still triggers of a
-        // level (coins, zones, checkpoints) are found from the moving side and cost nothing.
-        for (int i = 0; i < colliders.Count; i++)
+        // level (coins, zones, checkpoints) are found from the moving side and cost nothing, and
+        // the walk covers only the shapes that may move, not every shape. The pairs are sorted
+        // below, so the order in which they are found does not matter.
+        int kept = 0;
+        for (int i = 0; i < movers.Count; i++)
         {
-            var c = colliders[i];
+            var c = movers[i];
+            if (c.moverList != this)
+            {
+                continue; // it went over to another world
+            }
+
+            if (!c.IsRegistered || c.world != this || (!c.moved && c.rigidbodyLink == null))
+            {
+                c.moverList = null;
+                continue;
+            }
+
+            movers[kept++] = c;
             if (c.body == null || !c.IsMoving)
             {
                 continue;
@@ -126,9 +148,25 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        movers.RemoveRange(kept, movers.Count - kept);
         triggerSelf = null;
         triggerFixture = null;
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(currentPairs).Sort(PairOrder.Infos);
+        // Keys are unique, so any sort gives the same order.
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(currentPairKeys).Sort(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(currentPairs));
+    }
+
+    /// <summary>
+    /// Puts a shape on the list of shapes that may move: one on a body, or a static one moved by
+    /// its transform. Only these look for trigger partners; the list drops the ones that no longer
+    /// qualify as it is walked.
+    /// </summary>
+    internal void NoteMover(Collider2D c)
+    {
+        if (c.moverList != this)
+        {
+            c.moverList = this;
+            movers.Add(c);
+        }
     }
 
     private bool TriggerCallback(Fixture f)
@@ -169,6 +207,7 @@ public sealed partial class PhysicsWorld
 
         currentKeys.Add(key);
         currentPairs.Add(new PairInfo { Key = key, A = swap ? o : self, B = swap ? self : o, Trigger = true });
+        currentPairKeys.Add(key);
         return true;
     }
 

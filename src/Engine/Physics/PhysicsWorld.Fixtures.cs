@@ -68,6 +68,7 @@ public sealed partial class PhysicsWorld
         ApplyFilter(c);
         if (rb != null)
         {
+            NoteMover(c);
             ApplyMass(rb);
         }
     }

@@ -66,6 +66,12 @@ public sealed partial class PhysicsWorld
 
         c.builtLayer = layer;
         ApplyFilter(c);
+        RemoveTriggerEntries(c);
+        if (c.builtTrigger)
+        {
+            AddTriggerEntries(c);
+        }
+
         if (rb != null)
         {
             NoteMover(c);
@@ -132,6 +138,7 @@ public sealed partial class PhysicsWorld
 
         c.transformVersion = t.Version;
         body.Awake = true;
+        RefitTriggerEntries(c);
         return true;
     }
 
@@ -195,6 +202,7 @@ public sealed partial class PhysicsWorld
     private void RemoveFixtures(Collider2D c)
     {
         DropFromLayer(c);
+        RemoveTriggerEntries(c);
         for (int i = 0; i < c.fixtures.Count; i++)
         {
             proxyOf.Remove(c.fixtures[i]);

@@ -20,9 +20,9 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<PairInfo> currentPairs = new();
 
-    // The keys of currentPairs, position for position: sorting the two spans together by the plain
-    // keys is cheaper than sorting the records with a comparison.
+    // The keys of currentPairs, position for position, and the positions in key order.
     private readonly List<long> currentPairKeys = new();
+    private int[] pairOrder = new int[64];
 
     // Shapes that may move (on a body, or static and moved by their transform), at most once each.
     private readonly List<Collider2D> movers = new();
@@ -190,8 +190,27 @@ public sealed partial class PhysicsWorld
         triggerSelf = null;
         triggerFixture = null;
         triggerProxy = default;
-        // Keys are unique, so any sort gives the same order.
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(currentPairKeys).Sort(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(currentPairs));
+        // The pairs go out in key order. Sorting the plain keys with the pairs' positions moves
+        // no object references (no write barriers); keys are unique, so any sort gives the same order.
+        int count = currentPairs.Count;
+        if (pairOrder.Length < count)
+        {
+            pairOrder = new int[Math.Max(count, pairOrder.Length * 2)];
+        }
+
+        var keys = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(currentPairKeys);
+        var order = pairOrder.AsSpan(0, count);
+        bool sorted = true;
+        for (int i = 0; i < count; i++)
+        {
+            order[i] = i;
+            sorted &= i == 0 || keys[i - 1] < keys[i];
+        }
+
+        if (!sorted)
+        {
+            keys.Sort(order);
+        }
     }
 
     /// <summary>
@@ -406,7 +425,7 @@ public sealed partial class PhysicsWorld
         exits.Clear();
         for (int i = 0; i < currentPairs.Count; i++)
         {
-            var p = currentPairs[i];
+            ref readonly var p = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(currentPairs)[pairOrder[i]];
             if (activePairs.TryGetValue(p.Key, out var rec))
             {
                 rec.Stamp = stepStamp;

@@ -22,6 +22,7 @@ internal sealed class ContactGrid
 
     private Fixture?[] fixtures = new Fixture?[64];
     private int[] children = new int[64];
+    private int[] layerBits = new int[64];
     private AABB[] boxes = new AABB[64];
     private int[] c0 = new int[64];
     private int[] r0 = new int[64];
@@ -59,8 +60,11 @@ internal sealed class ContactGrid
 
     public int ChildAt(int slot) => children[slot];
 
+    /// <summary>The bit of the layer the proxy's shape was built on.</summary>
+    public int LayerBitAt(int slot) => layerBits[slot];
+
     /// <summary>Files a proxy by <paramref name="box"/>; returns its slot.</summary>
-    public int Add(Fixture f, int child, in AABB box)
+    public int Add(Fixture f, int child, int layerBit, in AABB box)
     {
         int slot;
         if (freeSlots.Count > 0)
@@ -79,6 +83,7 @@ internal sealed class ContactGrid
 
         fixtures[slot] = f;
         children[slot] = child;
+        layerBits[slot] = layerBit;
         boxes[slot] = box;
         seen[slot] = 0;
         live++;
@@ -384,6 +389,7 @@ internal sealed class ContactGrid
         int n = fixtures.Length * 2;
         Array.Resize(ref fixtures, n);
         Array.Resize(ref children, n);
+        Array.Resize(ref layerBits, n);
         Array.Resize(ref boxes, n);
         Array.Resize(ref c0, n);
         Array.Resize(ref r0, n);

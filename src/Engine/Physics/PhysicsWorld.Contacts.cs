@@ -231,9 +231,17 @@ public sealed partial class PhysicsWorld
     {
         var broadPhase = World.ContactManager.BroadPhase;
         var found = grid.Query(triggerBox);
+
+        // Shapes on layers this one does not touch are passed over first: the pair would be dropped for it anyway.
+        int touches = collisionMatrix[triggerSelf!.builtLayer];
         for (int i = 0; i < found.Length; i++)
         {
             int slot = found[i];
+            if ((grid.LayerBitAt(slot) & touches) == 0)
+            {
+                continue;
+            }
+
             var f = grid.FixtureAt(slot);
 
             // The library's own box test on the library's own box: the grid only narrows the search.
@@ -257,7 +265,7 @@ public sealed partial class PhysicsWorld
             for (int child = 0; child < f.ProxyCount; child++)
             {
                 broadPhase.GetFatAABB(f.Proxies[child].ProxyId, out AABB fat);
-                c.gridSlots.Add(grid.Add(f, child, fat));
+                c.gridSlots.Add(grid.Add(f, child, 1 << c.builtLayer, fat));
             }
         }
     }

@@ -437,7 +437,11 @@ public sealed partial class PhysicsWorld
             if (activePairs.TryGetValue(p.Key, out var rec))
             {
                 rec.Stamp = stepStamp;
-                Fill(rec, p);
+                if (!p.Trigger)
+                {
+                    Fill(rec, p);
+                }
+
                 events.Add((rec, Stay));
             }
             else
@@ -448,7 +452,11 @@ public sealed partial class PhysicsWorld
                 rec.B = p.B;
                 rec.Trigger = p.Trigger;
                 rec.Stamp = stepStamp;
-                Fill(rec, p);
+                if (!p.Trigger)
+                {
+                    Fill(rec, p);
+                }
+
                 activePairs.Add(p.Key, rec);
                 events.Add((rec, Enter));
             }
@@ -570,13 +578,45 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        SendToObject(go, arg, flag, message, name);
+        if (MayReceive(ref self.ownReceivers, go, flag))
+        {
+            SendToObject(go, arg, flag, message, name);
+        }
+
         var rbGo = self.attachedRigidbody?.Owner;
-        if (rbGo != null && rbGo != go)
+        if (rbGo != null && rbGo != go && MayReceive(ref self.bodyReceivers, rbGo, flag))
         {
             SendToObject(rbGo, arg, flag, message, name);
         }
     }
+
+    // Whether any behaviour on the object overrides the message. Most pairs touch objects with no
+    // taker for it (tile maps, many shapes' own objects), and their components need no walk. The
+    // answer is kept until the object's component list changes.
+    private static bool MayReceive(ref Collider2D.Receivers known, GameObject go, MomentSet flag)
+    {
+        var comps = go.components;
+        int version = ListVersion(comps);
+        if (known.Of != go || known.Version != version)
+        {
+            MomentSet all = 0;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Behaviour b)
+                {
+                    all |= b.moments;
+                }
+            }
+
+            known = new Collider2D.Receivers { Of = go, Version = version, Moments = all };
+        }
+
+        return (known.Moments & flag) != 0;
+    }
+
+    // Bumped by every change to the list (add, remove, replace): a cached answer about it is stale when it moved.
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_version")]
+    private static extern ref int ListVersion(List<Component> list);
 
     private void SendToObject<T>(GameObject go, T arg, MomentSet flag, Action<Behaviour, T> message, string name)
     {

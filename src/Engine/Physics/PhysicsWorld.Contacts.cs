@@ -229,7 +229,6 @@ public sealed partial class PhysicsWorld
 
     private void SearchGrid(ContactGrid grid)
     {
-        var broadPhase = World.ContactManager.BroadPhase;
         var found = grid.Query(triggerBox);
 
         // Shapes on layers this one does not touch are passed over first: the pair would be dropped for it anyway.
@@ -242,13 +241,11 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            var f = grid.FixtureAt(slot);
-
-            // The library's own box test on the library's own box: the grid only narrows the search.
-            broadPhase.GetFatAABB(f.Proxies[grid.ChildAt(slot)].ProxyId, out AABB fat);
-            if (AABB.TestOverlap(ref fat, ref triggerBox))
+            // The library's own box test on the library's own box (as it is after this step's
+            // moves, see RefitGridEntries): the grid only narrows the search.
+            if (AABB.TestOverlap(ref grid.BoxAt(slot), ref triggerBox))
             {
-                TriggerCallback(f);
+                TriggerCandidate(grid.FixtureAt(slot), grid.OwnerAt(slot));
             }
         }
     }
@@ -265,7 +262,7 @@ public sealed partial class PhysicsWorld
             for (int child = 0; child < f.ProxyCount; child++)
             {
                 broadPhase.GetFatAABB(f.Proxies[child].ProxyId, out AABB fat);
-                c.gridSlots.Add(grid.Add(f, child, 1 << c.builtLayer, fat));
+                c.gridSlots.Add(grid.Add(c, f, child, 1 << c.builtLayer, fat));
             }
         }
     }
@@ -299,44 +296,54 @@ public sealed partial class PhysicsWorld
 
     private bool TriggerCallback(Fixture f)
     {
-        var self = triggerSelf!;
-        if (f.Tag is not Collider2D o || o == self || !o.IsRegistered || f.Body == self.body)
+        if (f.Tag is Collider2D o)
         {
-            return true;
+            TriggerCandidate(f, o);
+        }
+
+        return true;
+    }
+
+    // A fixture of shape o whose broad-phase box overlaps the moving shape's box.
+    private void TriggerCandidate(Fixture f, Collider2D o)
+    {
+        var self = triggerSelf!;
+        if (o == self || !o.IsRegistered || f.Body == self.body)
+        {
+            return;
         }
 
         // Shapes that are both solid meet through the library's contacts instead.
         if (!self.isTrigger && !o.isTrigger)
         {
-            return true;
+            return;
         }
 
         if (self.rigidbodyLink != null && self.rigidbodyLink == o.rigidbodyLink)
         {
-            return true;
+            return;
         }
 
         if (!LayersTouch(self.builtLayer, o.builtLayer))
         {
-            return true;
+            return;
         }
 
         long key = PairKey(self, o, true, out bool swap);
         if (currentKeys.Contains(key))
         {
-            return true;
+            return;
         }
 
         f.Body.GetTransform(out ATransform xo);
         if (!ContactShapesOverlap(ref triggerProxy, ref triggerXf, proxyOf[f], ref xo))
         {
-            return true;
+            return;
         }
 
         currentKeys.Add(key);
         currentPairs.Add(new PairInfo { Key = key, A = swap ? o : self, B = swap ? self : o, Trigger = true });
         currentPairKeys.Add(key);
-        return true;
     }
 
     /// <summary>

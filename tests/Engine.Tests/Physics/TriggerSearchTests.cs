@@ -175,6 +175,7 @@ public sealed class TriggerSearchTests
         // origin and far from it, unrotated and turned a little.
         var rng = new Random(5);
         int overlapping = 0;
+        int undecided = 0;
         for (int i = 0; i < 20000; i++)
         {
             float far = i % 4 == 0 ? 3000f : i % 4 == 1 ? 300f : 0f;
@@ -195,12 +196,14 @@ public sealed class TriggerSearchTests
             var xb = new ATransform(pb, i % 11 == 0 ? 1.2f : 0f);
 
             bool exact = PhysicsWorld.ShapesOverlap(a, ref xa, b, ref xb);
-            bool quick = PhysicsWorld.ContactShapesOverlap(ref a, ref xa, b, ref xb);
-            Assert.True(exact == quick, $"case {i}: {Describe(shapeA)} at {pa} against {Describe(shapeB)} at {pb}: search {exact}, quick {quick}");
+            int quick = PhysicsWorld.QuickOverlap(shapeA, ref xa, shapeB, ref xb);
+            Assert.True(quick < 0 || exact == (quick == 1), $"case {i}: {Describe(shapeA)} at {pa} against {Describe(shapeB)} at {pb}: search {exact}, quick {quick}");
             overlapping += exact ? 1 : 0;
+            undecided += quick < 0 ? 1 : 0;
         }
 
         Assert.InRange(overlapping, 2000, 18000); // both answers well represented
+        Assert.InRange(undecided, 1000, 10000); // the close and the turned ones go to the search
     }
 
     private static (Shape Shape, DistanceProxy Proxy) NewShape(Random rng)

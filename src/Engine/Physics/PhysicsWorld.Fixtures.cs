@@ -66,8 +66,15 @@ public sealed partial class PhysicsWorld
 
         c.builtLayer = layer;
         ApplyFilter(c);
+        RemoveTriggerEntries(c);
+        if (c.builtTrigger)
+        {
+            AddTriggerEntries(c);
+        }
+
         if (rb != null)
         {
+            NoteMover(c);
             ApplyMass(rb);
         }
     }
@@ -131,6 +138,7 @@ public sealed partial class PhysicsWorld
 
         c.transformVersion = t.Version;
         body.Awake = true;
+        RefitTriggerEntries(c);
         return true;
     }
 
@@ -194,6 +202,7 @@ public sealed partial class PhysicsWorld
     private void RemoveFixtures(Collider2D c)
     {
         DropFromLayer(c);
+        RemoveTriggerEntries(c);
         for (int i = 0; i < c.fixtures.Count; i++)
         {
             proxyOf.Remove(c.fixtures[i]);

@@ -456,8 +456,15 @@ public sealed class Animator : Behaviour
 
     private AnimatorController? Bound()
     {
+        if (bound != null && ReferenceEquals(boundName, controller))
+        {
+            return bound;
+        }
+
         if (bound != null && boundName == controller)
         {
+            // The same name in another string: keep that one, so the next frames compare references.
+            boundName = controller;
             return bound;
         }
 

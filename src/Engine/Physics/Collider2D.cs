@@ -70,8 +70,9 @@ public abstract class Collider2D : Component
     // The world whose list of shapes that may move holds this one (see PhysicsWorld.NoteMover).
     [NonSerialized] internal PhysicsWorld? moverList;
 
-    // Where this trigger's broad-phase proxies sit in the world's trigger tree (see PhysicsWorld.AddTriggerEntries).
-    [NonSerialized] internal readonly List<int> triggerSlots = new();
+    // Where this shape's broad-phase proxies sit in the world's contact grids (see PhysicsWorld.AddGridEntries).
+    [NonSerialized] internal readonly List<int> gridSlots = new();
+    [NonSerialized] internal bool slotsInTriggerGrid;
 
     /// <summary>Set once gameplay has moved this static shape by its transform; from then on it looks for triggers.</summary>
     internal bool moved

@@ -20,9 +20,9 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<PairInfo> currentPairs = new();
 
-    // The keys of currentPairs, position for position: sorting the two spans together by the plain
-    // keys is cheaper than sorting the records with a comparison.
+    // The keys of currentPairs, position for position, and the positions in key order.
     private readonly List<long> currentPairKeys = new();
+    private int[] pairOrder = new int[64];
 
     // Shapes that may move (on a body, or static and moved by their transform), at most once each.
     private readonly List<Collider2D> movers = new();
@@ -32,26 +32,17 @@ public sealed partial class PhysicsWorld
     private readonly List<(PairRecord Record, int Kind)> events = new();
     private readonly List<PairRecord> exits = new();
     private readonly QueryReportFixtureDelegate queryTrigger;
-    // The trigger shapes' broad-phase proxies once more, in a tree of their own, for the solid
-    // moving shapes (mostly enemies), which only look for triggers. Each entry's box holds the
-    // library's fat box of its proxy, and a candidate must still pass the library's box test on
-    // that box, so a shape finds exactly the triggers the library's tree would give it.
-    private readonly DynamicTree<int> triggerTree = new();
-    private readonly Stack<int> freeTriggerSlots = new();
-    private TriggerEntry[] triggerEntries = new TriggerEntry[32];
-    private int usedTriggerSlots;
-    private BroadPhaseQueryCallback? queryTriggerTree;
+    // Every shape's broad-phase proxies once more, in two grids: the triggers' and the solid
+    // shapes'. A solid moving shape (mostly enemies) only looks for triggers, so it searches the
+    // trigger grid alone; a moving trigger searches both. Each proxy is filed by the library's fat
+    // box, and a candidate must still pass the library's box test on that box, so a shape finds
+    // exactly the partners a search of the library's tree would give it, at a few cells' cost.
+    private readonly ContactGrid triggerGrid = new();
+    private readonly ContactGrid solidGrid = new();
     private AABB triggerBox;
 
-    /// <summary>Off: solid shapes search the library's whole tree for triggers too (for checking the trigger tree against it).</summary>
-    internal bool useTriggerTree = true;
-
-    private struct TriggerEntry
-    {
-        public Fixture Fixture;
-        public int Child;
-        public int Node;
-    }
+    /// <summary>Off: moving shapes search the library's tree instead of the grids (for checking the grids against it).</summary>
+    internal bool useContactGrid = true;
 
     private Collider2D? triggerSelf;
     private Fixture? triggerFixture;
@@ -156,16 +147,15 @@ public sealed partial class PhysicsWorld
 
             movers[kept++] = c;
 
-            // Only shapes on this list can have moved in the library's tree since the last step;
-            // the triggers among them bring their boxes in the trigger tree up to date first.
-            if (c.triggerSlots.Count > 0)
+            // Only shapes on this list can have moved in the library's tree since the last step:
+            // their grid boxes follow first.
+            if (c.gridSlots.Count > 0)
             {
-                RefitTriggerEntries(c);
+                RefitGridEntries(c);
             }
         }
 
         movers.RemoveRange(kept, movers.Count - kept);
-        queryTriggerTree ??= TriggerTreeCallback;
         for (int i = 0; i < movers.Count; i++)
         {
             var c = movers[i];
@@ -174,9 +164,8 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            // A solid shape meets solid ones through the library's contacts, so it only needs
-            // the triggers: the trigger tree gives it those without visiting tiles and bodies.
-            bool triggersOnly = !c.isTrigger && useTriggerTree;
+            // A solid shape meets solid ones through the library's contacts, so it only needs the triggers.
+            bool selfTrigger = c.isTrigger;
             triggerSelf = c;
             c.body.GetTransform(out triggerXf);
             for (int k = 0; k < c.fixtures.Count; k++)
@@ -184,13 +173,16 @@ public sealed partial class PhysicsWorld
                 triggerFixture = c.fixtures[k];
                 triggerProxy = proxyOf[triggerFixture];
                 triggerFixture.Shape.ComputeAABB(out triggerBox, ref triggerXf, 0);
-                if (triggersOnly)
-                {
-                    triggerTree.Query(queryTriggerTree, ref triggerBox);
-                }
-                else
+                if (!useContactGrid)
                 {
                     World.QueryAABB(queryTrigger, ref triggerBox);
+                    continue;
+                }
+
+                SearchGrid(triggerGrid);
+                if (selfTrigger)
+                {
+                    SearchGrid(solidGrid);
                 }
             }
         }
@@ -198,8 +190,27 @@ public sealed partial class PhysicsWorld
         triggerSelf = null;
         triggerFixture = null;
         triggerProxy = default;
-        // Keys are unique, so any sort gives the same order.
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(currentPairKeys).Sort(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(currentPairs));
+        // The pairs go out in key order. Sorting the plain keys with the pairs' positions moves
+        // no object references (no write barriers); keys are unique, so any sort gives the same order.
+        int count = currentPairs.Count;
+        if (pairOrder.Length < count)
+        {
+            pairOrder = new int[Math.Max(count, pairOrder.Length * 2)];
+        }
+
+        var keys = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(currentPairKeys);
+        var order = pairOrder.AsSpan(0, count);
+        bool sorted = true;
+        for (int i = 0; i < count; i++)
+        {
+            order[i] = i;
+            sorted &= i == 0 || keys[i - 1] < keys[i];
+        }
+
+        if (!sorted)
+        {
+            keys.Sort(order);
+        }
     }
 
     /// <summary>
@@ -216,80 +227,65 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    // A trigger tree entry: one broad-phase proxy (one child of a fixture) of a trigger shape.
-    private bool TriggerTreeCallback(int node)
-    {
-        ref var e = ref triggerEntries[triggerTree.GetUserData(node)];
-        var f = e.Fixture;
-
-        // The library's own box test on the library's own box: the tree only narrows the search.
-        World.ContactManager.BroadPhase.GetFatAABB(f.Proxies[e.Child].ProxyId, out AABB fat);
-        if (AABB.TestOverlap(ref fat, ref triggerBox))
-        {
-            TriggerCallback(f);
-        }
-
-        return true;
-    }
-
-    /// <summary>Files a trigger shape's broad-phase proxies in the trigger tree (its fixtures are in the library's tree now).</summary>
-    private void AddTriggerEntries(Collider2D c)
+    private void SearchGrid(ContactGrid grid)
     {
         var broadPhase = World.ContactManager.BroadPhase;
+        var found = grid.Query(triggerBox);
+        for (int i = 0; i < found.Length; i++)
+        {
+            int slot = found[i];
+            var f = grid.FixtureAt(slot);
+
+            // The library's own box test on the library's own box: the grid only narrows the search.
+            broadPhase.GetFatAABB(f.Proxies[grid.ChildAt(slot)].ProxyId, out AABB fat);
+            if (AABB.TestOverlap(ref fat, ref triggerBox))
+            {
+                TriggerCallback(f);
+            }
+        }
+    }
+
+    /// <summary>Files a shape's broad-phase proxies in its grid (its fixtures are in the library's tree now).</summary>
+    private void AddGridEntries(Collider2D c)
+    {
+        var broadPhase = World.ContactManager.BroadPhase;
+        var grid = c.builtTrigger ? triggerGrid : solidGrid;
+        c.slotsInTriggerGrid = c.builtTrigger;
         for (int k = 0; k < c.fixtures.Count; k++)
         {
             var f = c.fixtures[k];
             for (int child = 0; child < f.ProxyCount; child++)
             {
                 broadPhase.GetFatAABB(f.Proxies[child].ProxyId, out AABB fat);
-                int slot;
-                if (freeTriggerSlots.Count > 0)
-                {
-                    slot = freeTriggerSlots.Pop();
-                }
-                else
-                {
-                    if (usedTriggerSlots == triggerEntries.Length)
-                    {
-                        Array.Resize(ref triggerEntries, triggerEntries.Length * 2);
-                    }
-
-                    slot = usedTriggerSlots++;
-                }
-
-                int node = triggerTree.AddProxy(ref fat);
-                triggerTree.SetUserData(node, slot);
-                triggerEntries[slot] = new TriggerEntry { Fixture = f, Child = child, Node = node };
-                c.triggerSlots.Add(slot);
+                c.gridSlots.Add(grid.Add(f, child, fat));
             }
         }
     }
 
-    /// <summary>Takes a shape's proxies out of the trigger tree; call before its fixtures leave the library's tree.</summary>
-    private void RemoveTriggerEntries(Collider2D c)
+    /// <summary>Takes a shape's proxies out of its grid; call before its fixtures leave the library's tree.</summary>
+    private void RemoveGridEntries(Collider2D c)
     {
-        var slots = c.triggerSlots;
+        var grid = c.slotsInTriggerGrid ? triggerGrid : solidGrid;
+        var slots = c.gridSlots;
         for (int i = 0; i < slots.Count; i++)
         {
-            ref var e = ref triggerEntries[slots[i]];
-            triggerTree.RemoveProxy(e.Node);
-            e = default;
-            freeTriggerSlots.Push(slots[i]);
+            grid.Remove(slots[i]);
         }
 
         slots.Clear();
     }
 
-    // Keeps each entry's box around the library's fat box, which changes as the shape moves.
-    private void RefitTriggerEntries(Collider2D c)
+    // Keeps each entry's box on the library's fat box, which changes as the shape moves.
+    private void RefitGridEntries(Collider2D c)
     {
         var broadPhase = World.ContactManager.BroadPhase;
-        var slots = c.triggerSlots;
+        var grid = c.slotsInTriggerGrid ? triggerGrid : solidGrid;
+        var slots = c.gridSlots;
         for (int i = 0; i < slots.Count; i++)
         {
-            ref var e = ref triggerEntries[slots[i]];
-            broadPhase.GetFatAABB(e.Fixture.Proxies[e.Child].ProxyId, out AABB fat);
-            triggerTree.MoveProxy(e.Node, ref fat, default);
+            int slot = slots[i];
+            broadPhase.GetFatAABB(grid.FixtureAt(slot).Proxies[grid.ChildAt(slot)].ProxyId, out AABB fat);
+            grid.Move(slot, fat);
         }
     }
 
@@ -429,7 +425,7 @@ public sealed partial class PhysicsWorld
         exits.Clear();
         for (int i = 0; i < currentPairs.Count; i++)
         {
-            var p = currentPairs[i];
+            ref readonly var p = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(currentPairs)[pairOrder[i]];
             if (activePairs.TryGetValue(p.Key, out var rec))
             {
                 rec.Stamp = stepStamp;

@@ -66,11 +66,8 @@ public sealed partial class PhysicsWorld
 
         c.builtLayer = layer;
         ApplyFilter(c);
-        RemoveTriggerEntries(c);
-        if (c.builtTrigger)
-        {
-            AddTriggerEntries(c);
-        }
+        RemoveGridEntries(c);
+        AddGridEntries(c);
 
         if (rb != null)
         {
@@ -138,7 +135,7 @@ public sealed partial class PhysicsWorld
 
         c.transformVersion = t.Version;
         body.Awake = true;
-        RefitTriggerEntries(c);
+        RefitGridEntries(c);
         return true;
     }
 
@@ -202,7 +199,7 @@ public sealed partial class PhysicsWorld
     private void RemoveFixtures(Collider2D c)
     {
         DropFromLayer(c);
-        RemoveTriggerEntries(c);
+        RemoveGridEntries(c);
         for (int i = 0; i < c.fixtures.Count; i++)
         {
             proxyOf.Remove(c.fixtures[i]);

@@ -7,31 +7,34 @@ using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 namespace Lanternfield.Engine.Tests.Physics;
 
 /// <summary>
-/// Solid moving shapes find their triggers in a tree of the trigger shapes alone, and boxes and
-/// circles skip the distance search when the answer is plain. Both must give exactly what the
-/// search through the library's whole tree with the distance search gives.
+/// Moving shapes find their partners in grids of the shapes' proxies (solid ones in the trigger
+/// grid alone), and boxes and circles skip the distance search when the answer is plain. Both
+/// must give exactly what a search of the library's tree with the distance search gives.
 /// </summary>
 public sealed class TriggerSearchTests
 {
     private const int Hidden = 12;
 
     [Fact]
-    public void TriggersChangedMidOverlapSendTheSameMessagesAsTheWholeTreeSearch()
+    public void TriggersChangedMidOverlapSendTheSameMessagesAsTheLibraryTreeSearch()
     {
-        var withTree = Play(useTriggerTree: true);
-        var wholeTree = Play(useTriggerTree: false);
-        Assert.Equal(string.Join("\n", wholeTree), string.Join("\n", withTree));
+        var withGrid = Play(useContactGrid: true);
+        var libraryTree = Play(useContactGrid: false);
+        Assert.Equal(string.Join("\n", libraryTree), string.Join("\n", withGrid));
 
         // And the messages are the ones each change should give.
-        Assert.Contains(withTree, l => l.EndsWith("walker TriggerExit:destroyed", StringComparison.Ordinal));
-        Assert.True(Count(withTree, "walker TriggerEnter:toggled") >= 2, "a trigger switched back on is met again");
-        Assert.True(Count(withTree, "walker TriggerEnter:relayered") >= 2, "a trigger back on a touching layer is met again");
-        Assert.True(Count(withTree, "walker TriggerEnter:carried") >= 1, "a trigger moved by its transform is met where it went");
-        Assert.True(Count(withTree, "walker TriggerEnter:teleported") >= 1, "a trigger on a still body moved by hand is met where it went");
-        Assert.True(Count(withTree, "walker TriggerEnter:grown") >= 1, "a trigger grown onto the path is met");
-        Assert.True(Count(withTree, "walker TriggerEnter:late") >= 1, "a trigger made during play is met");
-        Assert.True(Count(withTree, "walker TriggerEnter:paused") >= 2, "a trigger switched off and on is met again");
-        Assert.DoesNotContain(withTree, l => l.Contains("walker TriggerEnter:relayered", StringComparison.Ordinal) && Frame(l) is > 61 and < 150);
+        Assert.Contains(withGrid, l => l.EndsWith("walker TriggerExit:destroyed", StringComparison.Ordinal));
+        Assert.True(Count(withGrid, "walker TriggerEnter:toggled") >= 2, "a trigger switched back on is met again");
+        Assert.True(Count(withGrid, "walker TriggerEnter:relayered") >= 2, "a trigger back on a touching layer is met again");
+        Assert.True(Count(withGrid, "walker TriggerEnter:carried") >= 1, "a trigger moved by its transform is met where it went");
+        Assert.True(Count(withGrid, "walker TriggerEnter:teleported") >= 1, "a trigger on a still body moved by hand is met where it went");
+        Assert.True(Count(withGrid, "walker TriggerEnter:grown") >= 1, "a trigger grown onto the path is met");
+        Assert.True(Count(withGrid, "walker TriggerEnter:late") >= 1, "a trigger made during play is met");
+        Assert.True(Count(withGrid, "walker TriggerEnter:paused") >= 2, "a trigger switched off and on is met again");
+        Assert.True(Count(withGrid, "pusher TriggerEnter:far0") == 1 && Count(withGrid, "pusher TriggerEnter:far29") == 1, "triggers made far outside the grid are met");
+        Assert.True(Count(withGrid, "lift TriggerEnter:floor") >= 2, "a moving trigger meets the tiles");
+        Assert.True(Count(withGrid, "lift TriggerEnter:sea") >= 2, "a moving trigger meets a trigger too big for the grid");
+        Assert.DoesNotContain(withGrid, l => l.Contains("walker TriggerEnter:relayered", StringComparison.Ordinal) && Frame(l) is > 61 and < 150);
     }
 
     private static int Count(List<string> log, string tail) => log.Count(l => l.EndsWith(tail, StringComparison.Ordinal));
@@ -39,8 +42,10 @@ public sealed class TriggerSearchTests
     private static int Frame(string line) => int.Parse(line.AsSpan(0, line.IndexOf(' ', StringComparison.Ordinal)), System.Globalization.CultureInfo.InvariantCulture);
 
     // A solid walker on a kinematic body and a solid box moved by its transform go back and forth
-    // through triggers that are toggled, moved, re-layered, grown, switched off, destroyed and made.
-    private static List<string> Play(bool useTriggerTree)
+    // through triggers that are toggled, moved, re-layered, grown, switched off, destroyed and made
+    // (some far outside where the grid was laid out); a trigger on a body bobs into tiles and a
+    // trigger far wider than the grid.
+    private static List<string> Play(bool useContactGrid)
     {
         using var runner = new HeadlessRunner(new RunnerOptions { Seed = 1 });
         var log = new List<string>();
@@ -62,6 +67,8 @@ public sealed class TriggerSearchTests
             PhysicsFixture.Circle("teleported", new Vector2(20, 20), 0.5f, trigger: true),
             PhysicsFixture.Box("lift", new Vector2(6, -1), new Vector2(0.5f, 0.5f), trigger: true),
             PhysicsFixture.Box("wall", new Vector2(8, 0), new Vector2(0.3f, 3)),
+            PhysicsFixture.Tiles("floor", 10, 1, (x, _) => x % 4 != 3),
+            PhysicsFixture.Box("sea", new Vector2(0, -1.5f), new Vector2(40000, 1), trigger: true),
         };
         shapes[7].AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Static;
         var lift = shapes[8].AddComponent<Rigidbody2D>();
@@ -73,12 +80,12 @@ public sealed class TriggerSearchTests
 
         var world = walker.runtime!.Services.Get<PhysicsWorld>()!;
         world.IgnoreLayerCollision(0, Hidden);
-        world.useTriggerTree = useTriggerTree;
+        world.useContactGrid = useContactGrid;
         for (frame = 0; frame < 240; frame++)
         {
             body.velocity = new Vector2(frame % 120 < 60 ? 10 : -10, 0);
             lift.velocity = new Vector2(0, frame % 60 < 30 ? 3 : -3);
-            pusher.transform.position = new Vector3(12 - (frame * 0.06f), 0.3f, 0);
+            pusher.transform.position = frame < 170 ? new Vector3(12 - (frame * 0.06f), 0.3f, 0) : new Vector3(2990 + ((frame - 170) * 0.4f), 0.3f, 0);
             shapes[2].transform.position = new Vector3(5, 3 - (frame * 0.04f), 0);
             if (frame % 40 == 20)
             {
@@ -117,6 +124,13 @@ public sealed class TriggerSearchTests
                     break;
                 case 150:
                     shapes[3].layer = 0;
+                    break;
+                case 160:
+                    for (int i = 0; i < 30; i++)
+                    {
+                        PhysicsFixture.Circle("far" + i, new Vector2(3000 + (i * 0.5f), 0.3f), 0.2f, trigger: true).AddComponent<SharedLog>().Into(log, () => frame);
+                    }
+
                     break;
             }
 

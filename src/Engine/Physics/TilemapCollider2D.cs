@@ -19,6 +19,11 @@ public sealed class TilemapCollider2D : Collider2D
     [NonSerialized] private int builtMapVersion = -1;
     [NonSerialized] private Tilemap? builtMap;
 
+    // The map's solid cells as bits, for rays (see TileGrid); the map and version they were made from.
+    [NonSerialized] internal ulong[] solidBits = Array.Empty<ulong>();
+    [NonSerialized] internal Tilemap? solidBitsMap;
+    [NonSerialized] internal int solidBitsVersion = -1;
+
     /// <summary>The merged rectangles, in cells: x, y, width, height (for tools and tests).</summary>
     [NonSerialized] internal readonly List<(int X, int Y, int W, int H)> rectangles = new();
 

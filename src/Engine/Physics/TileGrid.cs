@@ -15,12 +15,29 @@ internal static class TileGrid
     /// <summary>World = pos + grid × unit, where a grid unit is one cell.</summary>
     private static void Frame(TilemapCollider2D tc, out Vector2 pos, out Vector2 unit)
     {
-        var map = tc.map!;
+        Refresh(tc, tc.map!);
+        pos = tc.framePos;
+        unit = tc.frameUnit;
+    }
+
+    /// <summary>The map's frame, worked out again only after its object moved or the map's placement changed.</summary>
+    private static void Refresh(TilemapCollider2D tc, Tilemap map)
+    {
         var t = tc.transform;
+        if (tc.frameVersion == t.Version && tc.frameMap == map && tc.frameCell == map.cellSize && tc.frameOrigin == map.origin)
+        {
+            return;
+        }
+
         var s = t.lossyScale;
         var p = t.position;
-        unit = new Vector2(s.X * map.cellSize, s.Y * map.cellSize);
-        pos = new Vector2(p.X + (map.origin.X * s.X), p.Y + (map.origin.Y * s.Y));
+        tc.frameUnit = new Vector2(s.X * map.cellSize, s.Y * map.cellSize);
+        tc.framePos = new Vector2(p.X + (map.origin.X * s.X), p.Y + (map.origin.Y * s.Y));
+        tc.frameInverse = Vector2.One / tc.frameUnit;
+        tc.frameVersion = t.Version;
+        tc.frameMap = map;
+        tc.frameCell = map.cellSize;
+        tc.frameOrigin = map.origin;
     }
 
     private static bool Solid(Tilemap map, int x, int y) => map.GetTile(x, y) != 0;
@@ -143,17 +160,26 @@ internal static class TileGrid
             return false;
         }
 
-        Frame(tc, out var pos, out var unit);
-        var a = (from - pos) / unit;
-        var b = (to - pos) / unit;
-        var d = b - a;
+        Refresh(tc, map);
+        var pos = tc.framePos;
+        var unit = tc.frameUnit;
 
         // Most short rays pass no solid cell of a map at all (the walls of a level are few and
-        // far apart): the cells round the segment say so at once.
-        if (useQuickReject && MathF.Abs(d.X) + MathF.Abs(d.Y) < QuickSpan && !AnySolidNear(tc, map, a, b))
+        // far apart): the cells round the segment say so at once. (Near enough in grid units for
+        // that; the walk below works them out exactly.)
+        if (useQuickReject)
         {
-            return false;
+            var inv = tc.frameInverse;
+            var qa = (from - pos) * inv;
+            var qb = (to - pos) * inv;
+            if (MathF.Abs(qb.X - qa.X) + MathF.Abs(qb.Y - qa.Y) < QuickSpan && !AnySolidNear(tc, map, qa, qb))
+            {
+                return false;
+            }
         }
+
+        var a = (from - pos) / unit;
+        var d = ((to - pos) / unit) - a;
 
         float tmin = 0, tmax = 1;
         int enterAxis = -1;

@@ -2,7 +2,7 @@ namespace Lanternfield.Engine.Tests.Physics;
 
 /// <summary>
 /// The shortcuts of the queries give what the long way gives: a ray turned away by a tile map's
-/// empty cells hits nothing the grid walk would hit (also after tiles change), and a box, circle
+/// empty cells hits nothing the grid walk would hit (also after tiles change or the map moves), and a box, circle
 /// or point query scanning a sparse layer finds what the library's tree finds.
 /// </summary>
 public sealed class QueryShortcutTests : IDisposable
@@ -33,6 +33,7 @@ public sealed class QueryShortcutTests : IDisposable
                 map.SetTile(20, 3, 1); // tiles added where rays go
                 map.SetTile(21, 3, 1);
                 map.SetTile(5, 2, 0); // and one taken away
+                go.transform.position = new Vector3(-2.25f, 0.75f, 0); // and the map moved
             }
 
             if (round == 2)
@@ -41,6 +42,12 @@ public sealed class QueryShortcutTests : IDisposable
                 map.SetTile(30, 4, 1);
             }
 
+            // The same map built afresh (nothing remembered from before) is what the rays must see.
+            var twinObject = PhysicsFixture.Tiles("twin" + round, map.width, map.height, (x, y) => map.GetTile(x, y) != 0, layer: 5);
+            twinObject.transform.position = go.transform.position;
+            twinObject.transform.localScale = go.transform.localScale;
+            runner.Step();
+            var twin = twinObject.GetComponent<TilemapCollider2D>()!;
             for (int r = 0; r < 3000; r++)
             {
                 var from = new Vector2((float)(rng.NextDouble() * 50) - 6, (float)(rng.NextDouble() * 12) - 1);
@@ -57,7 +64,7 @@ public sealed class QueryShortcutTests : IDisposable
                 TileGrid.useQuickReject = true;
                 bool quick = TileGrid.Raycast(tc, from, to, out float fq, out var nq);
                 TileGrid.useQuickReject = false;
-                bool walk = TileGrid.Raycast(tc, from, to, out float fw, out var nw);
+                bool walk = TileGrid.Raycast(twin, from, to, out float fw, out var nw);
                 string where = $"round {round}, ray {r} from {from} to {to}";
                 Assert.True(quick == walk, where);
                 Assert.True(fq.Equals(fw) && nq == nw, where);

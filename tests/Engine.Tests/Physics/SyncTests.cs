@@ -71,6 +71,47 @@ public sealed class SyncTests : IDisposable
         Physics2D.queriesHitTriggers = true;
     }
 
+    [Theory]
+    [InlineData("second shape")]
+    [InlineData("shape switched off and on")]
+    [InlineData("body added")]
+    [InlineData("body removed")]
+    public void ShapesAndBodiesThatJoinAnObjectLaterFollowItsMoves(string change)
+    {
+        var go = new GameObject("mover");
+        Collider2D watched = go.AddComponent<BoxCollider2D>();
+        runner.Step(2);
+        switch (change)
+        {
+            case "second shape":
+                watched = go.AddComponent<CircleCollider2D>();
+                break;
+            case "shape switched off and on":
+                watched.enabled = false;
+                runner.Step();
+                watched.enabled = true;
+                break;
+            case "body added":
+                go.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+                break;
+            case "body removed":
+                var rb = go.AddComponent<Rigidbody2D>();
+                rb.bodyType = RigidbodyType2D.Kinematic;
+                runner.Step();
+                EngineObject.Destroy(rb);
+                break;
+        }
+
+        runner.Step();
+        for (int i = 1; i <= 3; i++)
+        {
+            go.transform.position = new Vector3(4 * i, 0, 0);
+            runner.Step();
+            Assert.Contains(watched, Physics2D.OverlapPointAll(new Vector2(4 * i, 0)));
+            Assert.Empty(Physics2D.OverlapPointAll(new Vector2(4 * (i - 1), 0)));
+        }
+    }
+
     [Fact]
     public void BodySettingsSetWithoutAMoveTakeEffectAtTheNextStep()
     {

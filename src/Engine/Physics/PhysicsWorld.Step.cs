@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -22,8 +24,8 @@ public sealed partial class PhysicsWorld
         {
             var t = moved[i];
             t.physicsMoveQueued = false;
-            var parts = t.gameObject.components;
-            for (int k = 0; k < parts.Count; k++)
+            var parts = t.physicsParts;
+            for (int k = 0; k < t.physicsPartCount; k++)
             {
                 switch (parts[k])
                 {
@@ -46,7 +48,13 @@ public sealed partial class PhysicsWorld
         if (dirtyBodies.Count > 0)
         {
             var span = CollectionsMarshal.AsSpan(dirtyBodies);
-            span.Sort(SyncOrder.Bodies);
+            var keys = SortKeys(span.Length);
+            for (int i = 0; i < span.Length; i++)
+            {
+                keys[i] = span[i].listIndex;
+            }
+
+            keys.Sort(span);
             for (int i = 0; i < dirtyBodies.Count; i++)
             {
                 dirtyBodies[i].syncQueued = false;
@@ -58,7 +66,14 @@ public sealed partial class PhysicsWorld
 
         if (dirtyShapes.Count > 0)
         {
-            CollectionsMarshal.AsSpan(dirtyShapes).Sort(SyncOrder.Shapes);
+            var span = CollectionsMarshal.AsSpan(dirtyShapes);
+            var keys = SortKeys(span.Length);
+            for (int i = 0; i < span.Length; i++)
+            {
+                keys[i] = span[i].listIndex;
+            }
+
+            keys.Sort(span);
             for (int i = 0; i < dirtyShapes.Count; i++)
             {
                 dirtyShapes[i].syncQueued = false;
@@ -89,12 +104,17 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    // Sorting with cached comparisons allocates nothing.
-    private static class SyncOrder
-    {
-        public static readonly Comparison<Rigidbody2D> Bodies = static (x, y) => x.listIndex.CompareTo(y.listIndex);
+    // The dirty lists go in list order, sorted by their (distinct) list indices as plain keys.
+    private int[] syncKeys = new int[64];
 
-        public static readonly Comparison<Collider2D> Shapes = static (x, y) => x.listIndex.CompareTo(y.listIndex);
+    private Span<int> SortKeys(int count)
+    {
+        if (syncKeys.Length < count)
+        {
+            syncKeys = new int[Math.Max(count, syncKeys.Length * 2)];
+        }
+
+        return syncKeys.AsSpan(0, count);
     }
 
 
@@ -127,7 +147,7 @@ public sealed partial class PhysicsWorld
         {
             var p = t.position;
             rb.lastAngle = t.eulerAngles.Z * (MathF.PI / 180f);
-            rb.body.SetTransform(new AVector2(p.X, p.Y), rb.lastAngle);
+            Place(rb.body, new AVector2(p.X, p.Y), rb.lastAngle);
             BodiesMoved();
             rb.body.Awake = true;
             rb.transformVersion = t.Version;
@@ -158,11 +178,55 @@ public sealed partial class PhysicsWorld
         if (c.ownsBody && c.transformVersion != t.Version)
         {
             var p = t.position;
-            c.body!.SetTransform(new AVector2(p.X, p.Y), t.eulerAngles.Z * (MathF.PI / 180f));
+            Place(c.body!, new AVector2(p.X, p.Y), t.eulerAngles.Z * (MathF.PI / 180f));
             c.transformVersion = t.Version;
             c.moved = true;
             BodiesMoved();
         }
+    }
+
+    /// <summary>
+    /// The library's SetTransform: the body is put in place, then the broad phase pairs up what is
+    /// buffered as moved, which includes this body's proxies when they left their boxes. A pair
+    /// only ever becomes a contact when one side is a dynamic body. While the world has none, the
+    /// pairs of this body's proxies come to nothing, so they are not looked for: a body that later
+    /// joins or turns dynamic is buffered itself and finds them then, as it would anyway. Whatever
+    /// else is buffered is paired at the library's next pairing, where the sort puts the pairs in
+    /// the same order. That spares a tree query for each moved shape of a level without dynamic bodies.
+    /// </summary>
+    private void Place(Body body, AVector2 position, float angle)
+    {
+        if (broadPhase == null || AnyDynamicBody())
+        {
+            body.SetTransform(ref position, angle);
+            return;
+        }
+
+        ref int buffered = ref MoveBuffer<FixtureProxy>.Count(broadPhase);
+        int before = buffered;
+        body.SetTransformIgnoreContacts(ref position, angle);
+        buffered = before;
+    }
+
+    private static class MoveBuffer<T>
+        where T : struct
+    {
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_moveCount")]
+        public static extern ref int Count(DynamicTreeBroadPhase<T> broadPhase);
+    }
+
+    // Only bodies of a Rigidbody2D can be anything but static.
+    private bool AnyDynamicBody()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            if (bodies[i].body is { BodyType: BodyType.Dynamic })
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     // ---- the step ----

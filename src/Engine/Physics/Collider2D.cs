@@ -74,6 +74,17 @@ public abstract class Collider2D : Component
     [NonSerialized] internal readonly List<int> gridSlots = new();
     [NonSerialized] internal bool slotsInTriggerGrid;
 
+    // Which contact messages this shape's object, and its body's object, have takers for (see PhysicsWorld.MayReceive).
+    [NonSerialized] internal Receivers ownReceivers;
+    [NonSerialized] internal Receivers bodyReceivers;
+
+    internal struct Receivers
+    {
+        public GameObject? Of;
+        public int Version;
+        public MomentSet Moments;
+    }
+
     /// <summary>Set once gameplay has moved this static shape by its transform; from then on it looks for triggers.</summary>
     internal bool moved
     {

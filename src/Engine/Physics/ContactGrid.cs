@@ -4,8 +4,8 @@ using nkast.Aether.Physics2D.Dynamics;
 namespace Lanternfield.Engine;
 
 /// <summary>
-/// A uniform grid over broad-phase proxies (one child of a fixture each), filed by a box the owner
-/// keeps around the proxy's box in the library's tree. It only narrows a search: every proxy whose
+/// A uniform grid over broad-phase proxies (one child of a fixture each), filed by the proxy's box
+/// in the library's tree, which the owner keeps up to date here. It only narrows a search: every proxy whose
 /// filed box overlaps a query box comes out as a candidate (once per query), and the owner tests
 /// the candidates itself. Proxies outside the grid, or over very many cells, are handed out on
 /// every query; when too many are outside, the grid is laid out again over all of them.
@@ -21,7 +21,9 @@ internal sealed class ContactGrid
     private const int MaxGridCells = 1 << 22;
 
     private Fixture?[] fixtures = new Fixture?[64];
+    private Collider2D?[] owners = new Collider2D?[64];
     private int[] children = new int[64];
+    private int[] layerBits = new int[64];
     private AABB[] boxes = new AABB[64];
     private int[] c0 = new int[64];
     private int[] r0 = new int[64];
@@ -59,8 +61,17 @@ internal sealed class ContactGrid
 
     public int ChildAt(int slot) => children[slot];
 
+    /// <summary>The box the proxy was last filed by.</summary>
+    public ref AABB BoxAt(int slot) => ref boxes[slot];
+
+    /// <summary>The shape the proxy belongs to.</summary>
+    public Collider2D OwnerAt(int slot) => owners[slot]!;
+
+    /// <summary>The bit of the layer the proxy's shape was built on.</summary>
+    public int LayerBitAt(int slot) => layerBits[slot];
+
     /// <summary>Files a proxy by <paramref name="box"/>; returns its slot.</summary>
-    public int Add(Fixture f, int child, in AABB box)
+    public int Add(Collider2D owner, Fixture f, int child, int layerBit, in AABB box)
     {
         int slot;
         if (freeSlots.Count > 0)
@@ -78,7 +89,9 @@ internal sealed class ContactGrid
         }
 
         fixtures[slot] = f;
+        owners[slot] = owner;
         children[slot] = child;
+        layerBits[slot] = layerBit;
         boxes[slot] = box;
         seen[slot] = 0;
         live++;
@@ -90,6 +103,7 @@ internal sealed class ContactGrid
     {
         Unfile(slot);
         fixtures[slot] = null;
+        owners[slot] = null;
         live--;
         freeSlots.Push(slot);
     }
@@ -383,7 +397,9 @@ internal sealed class ContactGrid
     {
         int n = fixtures.Length * 2;
         Array.Resize(ref fixtures, n);
+        Array.Resize(ref owners, n);
         Array.Resize(ref children, n);
+        Array.Resize(ref layerBits, n);
         Array.Resize(ref boxes, n);
         Array.Resize(ref c0, n);
         Array.Resize(ref r0, n);

@@ -229,18 +229,23 @@ public sealed partial class PhysicsWorld
 
     private void SearchGrid(ContactGrid grid)
     {
-        var broadPhase = World.ContactManager.BroadPhase;
         var found = grid.Query(triggerBox);
+
+        // Shapes on layers this one does not touch are passed over first: the pair would be dropped for it anyway.
+        int touches = collisionMatrix[triggerSelf!.builtLayer];
         for (int i = 0; i < found.Length; i++)
         {
             int slot = found[i];
-            var f = grid.FixtureAt(slot);
-
-            // The library's own box test on the library's own box: the grid only narrows the search.
-            broadPhase.GetFatAABB(f.Proxies[grid.ChildAt(slot)].ProxyId, out AABB fat);
-            if (AABB.TestOverlap(ref fat, ref triggerBox))
+            if ((grid.LayerBitAt(slot) & touches) == 0)
             {
-                TriggerCallback(f);
+                continue;
+            }
+
+            // The library's own box test on the library's own box (as it is after this step's
+            // moves, see RefitGridEntries): the grid only narrows the search.
+            if (AABB.TestOverlap(ref grid.BoxAt(slot), ref triggerBox))
+            {
+                TriggerCandidate(grid.FixtureAt(slot), grid.OwnerAt(slot));
             }
         }
     }
@@ -257,7 +262,7 @@ public sealed partial class PhysicsWorld
             for (int child = 0; child < f.ProxyCount; child++)
             {
                 broadPhase.GetFatAABB(f.Proxies[child].ProxyId, out AABB fat);
-                c.gridSlots.Add(grid.Add(f, child, fat));
+                c.gridSlots.Add(grid.Add(c, f, child, 1 << c.builtLayer, fat));
             }
         }
     }
@@ -291,44 +296,54 @@ public sealed partial class PhysicsWorld
 
     private bool TriggerCallback(Fixture f)
     {
-        var self = triggerSelf!;
-        if (f.Tag is not Collider2D o || o == self || !o.IsRegistered || f.Body == self.body)
+        if (f.Tag is Collider2D o)
         {
-            return true;
+            TriggerCandidate(f, o);
+        }
+
+        return true;
+    }
+
+    // A fixture of shape o whose broad-phase box overlaps the moving shape's box.
+    private void TriggerCandidate(Fixture f, Collider2D o)
+    {
+        var self = triggerSelf!;
+        if (o == self || !o.IsRegistered || f.Body == self.body)
+        {
+            return;
         }
 
         // Shapes that are both solid meet through the library's contacts instead.
         if (!self.isTrigger && !o.isTrigger)
         {
-            return true;
+            return;
         }
 
         if (self.rigidbodyLink != null && self.rigidbodyLink == o.rigidbodyLink)
         {
-            return true;
+            return;
         }
 
         if (!LayersTouch(self.builtLayer, o.builtLayer))
         {
-            return true;
+            return;
         }
 
         long key = PairKey(self, o, true, out bool swap);
         if (currentKeys.Contains(key))
         {
-            return true;
+            return;
         }
 
         f.Body.GetTransform(out ATransform xo);
         if (!ContactShapesOverlap(ref triggerProxy, ref triggerXf, proxyOf[f], ref xo))
         {
-            return true;
+            return;
         }
 
         currentKeys.Add(key);
         currentPairs.Add(new PairInfo { Key = key, A = swap ? o : self, B = swap ? self : o, Trigger = true });
         currentPairKeys.Add(key);
-        return true;
     }
 
     /// <summary>
@@ -429,7 +444,11 @@ public sealed partial class PhysicsWorld
             if (activePairs.TryGetValue(p.Key, out var rec))
             {
                 rec.Stamp = stepStamp;
-                Fill(rec, p);
+                if (!p.Trigger)
+                {
+                    Fill(rec, p);
+                }
+
                 events.Add((rec, Stay));
             }
             else
@@ -440,7 +459,11 @@ public sealed partial class PhysicsWorld
                 rec.B = p.B;
                 rec.Trigger = p.Trigger;
                 rec.Stamp = stepStamp;
-                Fill(rec, p);
+                if (!p.Trigger)
+                {
+                    Fill(rec, p);
+                }
+
                 activePairs.Add(p.Key, rec);
                 events.Add((rec, Enter));
             }
@@ -562,13 +585,45 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        SendToObject(go, arg, flag, message, name);
+        if (MayReceive(ref self.ownReceivers, go, flag))
+        {
+            SendToObject(go, arg, flag, message, name);
+        }
+
         var rbGo = self.attachedRigidbody?.Owner;
-        if (rbGo != null && rbGo != go)
+        if (rbGo != null && rbGo != go && MayReceive(ref self.bodyReceivers, rbGo, flag))
         {
             SendToObject(rbGo, arg, flag, message, name);
         }
     }
+
+    // Whether any behaviour on the object overrides the message. Most pairs touch objects with no
+    // taker for it (tile maps, many shapes' own objects), and their components need no walk. The
+    // answer is kept until the object's component list changes.
+    private static bool MayReceive(ref Collider2D.Receivers known, GameObject go, MomentSet flag)
+    {
+        var comps = go.components;
+        int version = ListVersion(comps);
+        if (known.Of != go || known.Version != version)
+        {
+            MomentSet all = 0;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Behaviour b)
+                {
+                    all |= b.moments;
+                }
+            }
+
+            known = new Collider2D.Receivers { Of = go, Version = version, Moments = all };
+        }
+
+        return (known.Moments & flag) != 0;
+    }
+
+    // Bumped by every change to the list (add, remove, replace): a cached answer about it is stale when it moved.
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_version")]
+    private static extern ref int ListVersion(List<Component> list);
 
     private void SendToObject<T>(GameObject go, T arg, MomentSet flag, Action<Behaviour, T> message, string name)
     {

@@ -142,6 +142,33 @@ public sealed class TriggerSearchTests
     }
 
     [Fact]
+    public void ABehaviourAddedMidOverlapToAnObjectWithNoTakerGetsTheNextMessages()
+    {
+        // Objects with no behaviour taking a message are passed over; one added later must not be.
+        using var runner = new HeadlessRunner(new RunnerOptions { Seed = 1 });
+        var zone = PhysicsFixture.Box("zone", Vector2.Zero, Vector2.One, trigger: true);
+        var carrier = new GameObject("carrier");
+        carrier.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        var feet = PhysicsFixture.Box("feet", Vector2.Zero, new Vector2(0.5f, 0.5f));
+        feet.transform.SetParent(carrier.transform);
+        runner.Step(3);
+
+        var zoneLog = zone.AddComponent<ContactLog>();
+        var carrierLog = carrier.AddComponent<ContactLog>();
+        runner.Step();
+        Assert.Equal(new[] { "TriggerStay:feet" }, zoneLog.Lines);
+        Assert.Equal(new[] { "TriggerStay:zone" }, carrierLog.Lines);
+
+        EngineObject.Destroy(zoneLog);
+        runner.Step();
+        var again = zone.AddComponent<ContactLog>();
+        carrier.transform.position = new Vector3(5, 0, 0);
+        runner.Step();
+        Assert.Equal(new[] { "TriggerExit:feet" }, again.Lines);
+        Assert.Equal("TriggerExit:zone", carrierLog.Lines[^1]);
+    }
+
+    [Fact]
     public void PlainAnswersForBoxesAndCirclesMatchTheDistanceSearch()
     {
         // Pairs scattered around touching (gaps and overlaps of a few thousandths), near the

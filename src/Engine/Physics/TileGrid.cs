@@ -57,6 +57,46 @@ internal static class TileGrid
     // Rays shorter than this many cells may be turned away by the solid cells round them.
     private const float QuickSpan = 64f;
 
+    // Longer rays are clipped to the map first; past this many cells the rounding of the clip could matter.
+    private const float LongSpan = 4096f;
+
+    /// <summary>
+    /// Clips the segment (grid units) to the map widened by a cell on every side; false when it
+    /// misses that box altogether.
+    /// </summary>
+    private static bool ClipNearMap(Tilemap map, ref Vector2 a, ref Vector2 b)
+    {
+        var d = b - a;
+        float lo = 0, hi = 1;
+        if (!Clip(a.X, d.X, -1, map.width + 1, ref lo, ref hi) || !Clip(a.Y, d.Y, -1, map.height + 1, ref lo, ref hi))
+        {
+            return false;
+        }
+
+        var start = a;
+        a = start + (d * lo);
+        b = start + (d * hi);
+        return true;
+
+        static bool Clip(float o, float d, float min, float max, ref float lo, ref float hi)
+        {
+            if (MathF.Abs(d) < 1e-12f)
+            {
+                return o >= min && o <= max;
+            }
+
+            float t0 = (min - o) / d, t1 = (max - o) / d;
+            if (t0 > t1)
+            {
+                (t0, t1) = (t1, t0);
+            }
+
+            lo = MathF.Max(lo, t0);
+            hi = MathF.Min(hi, t1);
+            return lo <= hi;
+        }
+    }
+
     /// <summary>Off: every ray walks the grid (for checking the shortcut against the walk).</summary>
     internal static bool useQuickReject = true;
 
@@ -172,8 +212,17 @@ internal static class TileGrid
             var inv = tc.frameInverse;
             var qa = (from - pos) * inv;
             var qb = (to - pos) * inv;
-            if (MathF.Abs(qb.X - qa.X) + MathF.Abs(qb.Y - qa.Y) < QuickSpan && !AnySolidNear(tc, map, qa, qb))
+            float span = MathF.Abs(qb.X - qa.X) + MathF.Abs(qb.Y - qa.Y);
+            if (span < QuickSpan)
             {
+                if (!AnySolidNear(tc, map, qa, qb))
+                {
+                    return false;
+                }
+            }
+            else if (span < LongSpan && (!ClipNearMap(map, ref qa, ref qb) || !AnySolidNear(tc, map, qa, qb)))
+            {
+                // A long ray (a probe for the ground far below, say) only crosses the map's part of it.
                 return false;
             }
         }

@@ -58,7 +58,7 @@ public sealed class QueryShortcutTests : IDisposable
                 }
 
                 float angle = r % 7 == 0 ? MathF.PI / 2 * rng.Next(4) : (float)(rng.NextDouble() * MathF.Tau);
-                float length = r % 11 == 0 ? 40f : (float)(rng.NextDouble() * 3);
+                float length = r % 11 == 0 ? 40f : r % 13 == 0 ? 1000f : (float)(rng.NextDouble() * 3);
                 var to = from + (new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * length);
 
                 TileGrid.useQuickReject = true;

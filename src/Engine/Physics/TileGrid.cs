@@ -109,11 +109,42 @@ internal static class TileGrid
     /// </summary>
     private static bool AnySolidNear(TilemapCollider2D tc, Tilemap map, Vector2 a, Vector2 b)
     {
-        var bits = SolidBits(tc, map, out int words);
         int x0 = (int)MathF.Max(0, MathF.Floor(MathF.Min(a.X, b.X) - QuickMargin));
         int x1 = (int)MathF.Min(map.width - 1, MathF.Floor(MathF.Max(a.X, b.X) + QuickMargin));
         int y0 = (int)MathF.Max(0, MathF.Floor(MathF.Min(a.Y, b.Y) - QuickMargin));
         int y1 = (int)MathF.Min(map.height - 1, MathF.Floor(MathF.Max(a.Y, b.Y) + QuickMargin));
+        return AnySolidIn(tc, map, x0, x1, y0, y1);
+    }
+
+    /// <summary>
+    /// For a ray along a row of the grid (<paramref name="alongX"/>) or a column: the walk never
+    /// leaves the row or column the start is in (its exact grid coordinate <paramref name="across"/>,
+    /// worked out as the walk does), so only that one is looked at; along it, as in <see cref="AnySolidNear"/>.
+    /// </summary>
+    private static bool AnySolidOnLine(TilemapCollider2D tc, Tilemap map, Vector2 a, Vector2 b, bool alongX, float across)
+    {
+        int size = alongX ? map.height : map.width;
+        if (!(across >= 0 && across <= size))
+        {
+            return false; // outside the map: the walk's own test turns it away
+        }
+
+        int line = Math.Clamp((int)MathF.Floor(across), 0, size - 1);
+        if (alongX)
+        {
+            int x0 = (int)MathF.Max(0, MathF.Floor(MathF.Min(a.X, b.X) - QuickMargin));
+            int x1 = (int)MathF.Min(map.width - 1, MathF.Floor(MathF.Max(a.X, b.X) + QuickMargin));
+            return AnySolidIn(tc, map, x0, x1, line, line);
+        }
+
+        int y0 = (int)MathF.Max(0, MathF.Floor(MathF.Min(a.Y, b.Y) - QuickMargin));
+        int y1 = (int)MathF.Min(map.height - 1, MathF.Floor(MathF.Max(a.Y, b.Y) + QuickMargin));
+        return AnySolidIn(tc, map, line, line, y0, y1);
+    }
+
+    private static bool AnySolidIn(TilemapCollider2D tc, Tilemap map, int x0, int x1, int y0, int y1)
+    {
+        var bits = SolidBits(tc, map, out int words);
         if (x0 > x1 || y0 > y1)
         {
             return false;
@@ -215,7 +246,10 @@ internal static class TileGrid
             float span = MathF.Abs(qb.X - qa.X) + MathF.Abs(qb.Y - qa.Y);
             if (span < QuickSpan)
             {
-                if (!AnySolidNear(tc, map, qa, qb))
+                bool any = from.Y == to.Y ? AnySolidOnLine(tc, map, qa, qb, alongX: true, (from.Y - pos.Y) / unit.Y)
+                    : from.X == to.X ? AnySolidOnLine(tc, map, qa, qb, alongX: false, (from.X - pos.X) / unit.X)
+                    : AnySolidNear(tc, map, qa, qb);
+                if (!any)
                 {
                     return false;
                 }

@@ -139,7 +139,27 @@ public sealed partial class PhysicsWorld
         }
 
         var span = cand.AsSpan(0, n);
-        span.Sort();
+        if (n <= 16)
+        {
+            // A ray meets a handful: sorted in place, without the general sort's setup.
+            for (int i = 1; i < n; i++)
+            {
+                int k = span[i];
+                int j = i - 1;
+                while (j >= 0 && span[j] > k)
+                {
+                    span[j + 1] = span[j];
+                    j--;
+                }
+
+                span[j + 1] = k;
+            }
+        }
+        else
+        {
+            span.Sort();
+        }
+
         return span;
     }
 

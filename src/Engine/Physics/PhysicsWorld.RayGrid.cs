@@ -5,9 +5,9 @@ namespace Lanternfield.Engine;
 /// shapes near it instead of all of them. The grid only narrows which shapes are looked at: they
 /// are still visited in the layer's order and with the same tests, so the hits are those of a
 /// plain scan. A layer's grid is rebuilt on its next ray after a shape was added, removed or
-/// refitted. After bodies moved (a step, a teleport, a synced transform) the grid is only checked:
-/// a shape no longer where it was placed leaves its cells and is tested by every ray from then
-/// on, as are the shapes seen moving before (so the grid holds the shapes that stay put).
+/// refitted. After bodies moved (a step, a teleport, a synced transform) it is only checked: a
+/// shape that moved within its cells stays in them, one that left them is tested by every ray
+/// until the next rebuild, which comes once a quarter of the layer is loose like that.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -72,8 +72,8 @@ public sealed partial class PhysicsWorld
             g.epoch = motionEpoch;
             if (!g.Recheck(list))
             {
-                // Most of the layer moves: loose shapes would cost every ray more than placing them again.
-                g.Rebuild(list, forgetMovers: true);
+                // Many shapes left their cells: loose ones would cost every ray more than placing them again.
+                g.Rebuild(list);
             }
         }
 
@@ -139,7 +139,27 @@ public sealed partial class PhysicsWorld
         }
 
         var span = cand.AsSpan(0, n);
-        span.Sort();
+        if (n <= 16)
+        {
+            // A ray meets a handful: sorted in place, without the general sort's setup.
+            for (int i = 1; i < n; i++)
+            {
+                int k = span[i];
+                int j = i - 1;
+                while (j >= 0 && span[j] > k)
+                {
+                    span[j + 1] = span[j];
+                    j--;
+                }
+
+                span[j + 1] = k;
+            }
+        }
+        else
+        {
+            span.Sort();
+        }
+
         return span;
     }
 
@@ -169,10 +189,6 @@ public sealed partial class PhysicsWorld
         private float[] placed = Array.Empty<float>();
         private byte[] held = Array.Empty<byte>();
 
-        // Shapes seen away from where they were placed; they stay loose through rebuilds.
-        private readonly HashSet<Collider2D> movers = new(ReferenceEqualityComparer.Instance);
-        private readonly List<Collider2D> keptMovers = new();
-
         private const byte InCells = 0;
         private const byte Loose = 1;
         private const byte Empty = 2;
@@ -183,8 +199,8 @@ public sealed partial class PhysicsWorld
         public int Row(float y) => Math.Clamp((int)MathF.Floor((y - originY) / GridCell), 0, rows - 1);
 
         /// <summary>
-        /// After bodies moved: every shape still where it was placed keeps its cells; one that
-        /// moved (or got fixtures) turns loose. False (and stopped) once more are loose than pays.
+        /// After bodies moved: a shape still in the cells it was placed in keeps them; one that
+        /// left them (or got fixtures) turns loose. False (and stopped) once more are loose than pays.
         /// </summary>
         public bool Recheck(List<Collider2D> list)
         {
@@ -194,6 +210,7 @@ public sealed partial class PhysicsWorld
             {
                 return false;
             }
+
             for (int i = 0; i < count; i++)
             {
                 byte h = held[i];
@@ -205,13 +222,9 @@ public sealed partial class PhysicsWorld
                 var c = list[i];
                 if (h == Empty)
                 {
-                    if (c.fixtures.Count != 0)
+                    if (c.fixtures.Count != 0 && !Loosen(i, most))
                     {
-                        Loosen(c, i);
-                        if (looseCount > most)
-                        {
-                            return false;
-                        }
+                        return false;
                     }
 
                     continue;
@@ -223,35 +236,43 @@ public sealed partial class PhysicsWorld
                 }
 
                 var p = c.fixtures[0].Body.Position;
+                float r = c.boundRadius + GridMargin;
                 int k = i * 3;
-                if (p.X != placed[k] || p.Y != placed[k + 1] || c.boundRadius + GridMargin != placed[k + 2])
+                if (p.X == placed[k] && p.Y == placed[k + 1] && r == placed[k + 2])
                 {
-                    Loosen(c, i);
-                    if (looseCount > most)
-                    {
-                        return false;
-                    }
+                    continue;
+                }
+
+                // The cells depend only on the range the circle covers: a move inside it changes nothing.
+                int q = i * 4;
+                if (float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(r)
+                    && Col(p.X - r) == ranges[q] && Col(p.X + r) == ranges[q + 1] && Row(p.Y - r) == ranges[q + 2] && Row(p.Y + r) == ranges[q + 3])
+                {
+                    placed[k] = p.X;
+                    placed[k + 1] = p.Y;
+                    placed[k + 2] = r;
+                    continue;
+                }
+
+                if (!Loosen(i, most))
+                {
+                    return false;
                 }
             }
 
             return true;
         }
 
-        private void Loosen(Collider2D c, int i)
+        private bool Loosen(int i, int most)
         {
             held[i] = Loose;
             loose[looseCount++] = i;
-            movers.Add(c);
+            return looseCount <= most;
         }
 
-        public void Rebuild(List<Collider2D> list, bool forgetMovers = false)
+        public void Rebuild(List<Collider2D> list)
         {
             dirty = false;
-            if (forgetMovers)
-            {
-                movers.Clear();
-            }
-
             int count = list.Count;
             if (seen.Length < count)
             {
@@ -262,27 +283,6 @@ public sealed partial class PhysicsWorld
                 placed = new float[count * 6];
                 held = new byte[count * 2];
                 stamp = 0;
-            }
-
-            // Movers no longer on the layer are forgotten.
-            if (movers.Count > 0)
-            {
-                keptMovers.Clear();
-                for (int i = 0; i < count; i++)
-                {
-                    if (movers.Contains(list[i]))
-                    {
-                        keptMovers.Add(list[i]);
-                    }
-                }
-
-                movers.Clear();
-                for (int i = 0; i < keptMovers.Count; i++)
-                {
-                    movers.Add(keptMovers[i]);
-                }
-
-                keptMovers.Clear();
             }
 
             looseCount = 0;
@@ -298,7 +298,7 @@ public sealed partial class PhysicsWorld
                     continue; // skipped by the scan anyway
                 }
 
-                if (movers.Contains(c) || !Place(c, out float x, out float y, out float r))
+                if (!Place(c, out float x, out float y, out float r))
                 {
                     held[i] = Loose;
                     loose[looseCount++] = i;

@@ -57,6 +57,46 @@ internal static class TileGrid
     // Rays shorter than this many cells may be turned away by the solid cells round them.
     private const float QuickSpan = 64f;
 
+    // Longer rays are clipped to the map first; past this many cells the rounding of the clip could matter.
+    private const float LongSpan = 4096f;
+
+    /// <summary>
+    /// Clips the segment (grid units) to the map widened by a cell on every side; false when it
+    /// misses that box altogether.
+    /// </summary>
+    private static bool ClipNearMap(Tilemap map, ref Vector2 a, ref Vector2 b)
+    {
+        var d = b - a;
+        float lo = 0, hi = 1;
+        if (!Clip(a.X, d.X, -1, map.width + 1, ref lo, ref hi) || !Clip(a.Y, d.Y, -1, map.height + 1, ref lo, ref hi))
+        {
+            return false;
+        }
+
+        var start = a;
+        a = start + (d * lo);
+        b = start + (d * hi);
+        return true;
+
+        static bool Clip(float o, float d, float min, float max, ref float lo, ref float hi)
+        {
+            if (MathF.Abs(d) < 1e-12f)
+            {
+                return o >= min && o <= max;
+            }
+
+            float t0 = (min - o) / d, t1 = (max - o) / d;
+            if (t0 > t1)
+            {
+                (t0, t1) = (t1, t0);
+            }
+
+            lo = MathF.Max(lo, t0);
+            hi = MathF.Min(hi, t1);
+            return lo <= hi;
+        }
+    }
+
     /// <summary>Off: every ray walks the grid (for checking the shortcut against the walk).</summary>
     internal static bool useQuickReject = true;
 
@@ -69,11 +109,42 @@ internal static class TileGrid
     /// </summary>
     private static bool AnySolidNear(TilemapCollider2D tc, Tilemap map, Vector2 a, Vector2 b)
     {
-        var bits = SolidBits(tc, map, out int words);
         int x0 = (int)MathF.Max(0, MathF.Floor(MathF.Min(a.X, b.X) - QuickMargin));
         int x1 = (int)MathF.Min(map.width - 1, MathF.Floor(MathF.Max(a.X, b.X) + QuickMargin));
         int y0 = (int)MathF.Max(0, MathF.Floor(MathF.Min(a.Y, b.Y) - QuickMargin));
         int y1 = (int)MathF.Min(map.height - 1, MathF.Floor(MathF.Max(a.Y, b.Y) + QuickMargin));
+        return AnySolidIn(tc, map, x0, x1, y0, y1);
+    }
+
+    /// <summary>
+    /// For a ray along a row of the grid (<paramref name="alongX"/>) or a column: the walk never
+    /// leaves the row or column the start is in (its exact grid coordinate <paramref name="across"/>,
+    /// worked out as the walk does), so only that one is looked at; along it, as in <see cref="AnySolidNear"/>.
+    /// </summary>
+    private static bool AnySolidOnLine(TilemapCollider2D tc, Tilemap map, Vector2 a, Vector2 b, bool alongX, float across)
+    {
+        int size = alongX ? map.height : map.width;
+        if (!(across >= 0 && across <= size))
+        {
+            return false; // outside the map: the walk's own test turns it away
+        }
+
+        int line = Math.Clamp((int)MathF.Floor(across), 0, size - 1);
+        if (alongX)
+        {
+            int x0 = (int)MathF.Max(0, MathF.Floor(MathF.Min(a.X, b.X) - QuickMargin));
+            int x1 = (int)MathF.Min(map.width - 1, MathF.Floor(MathF.Max(a.X, b.X) + QuickMargin));
+            return AnySolidIn(tc, map, x0, x1, line, line);
+        }
+
+        int y0 = (int)MathF.Max(0, MathF.Floor(MathF.Min(a.Y, b.Y) - QuickMargin));
+        int y1 = (int)MathF.Min(map.height - 1, MathF.Floor(MathF.Max(a.Y, b.Y) + QuickMargin));
+        return AnySolidIn(tc, map, line, line, y0, y1);
+    }
+
+    private static bool AnySolidIn(TilemapCollider2D tc, Tilemap map, int x0, int x1, int y0, int y1)
+    {
+        var bits = SolidBits(tc, map, out int words);
         if (x0 > x1 || y0 > y1)
         {
             return false;
@@ -172,8 +243,20 @@ internal static class TileGrid
             var inv = tc.frameInverse;
             var qa = (from - pos) * inv;
             var qb = (to - pos) * inv;
-            if (MathF.Abs(qb.X - qa.X) + MathF.Abs(qb.Y - qa.Y) < QuickSpan && !AnySolidNear(tc, map, qa, qb))
+            float span = MathF.Abs(qb.X - qa.X) + MathF.Abs(qb.Y - qa.Y);
+            if (span < QuickSpan)
             {
+                bool any = from.Y == to.Y ? AnySolidOnLine(tc, map, qa, qb, alongX: true, (from.Y - pos.Y) / unit.Y)
+                    : from.X == to.X ? AnySolidOnLine(tc, map, qa, qb, alongX: false, (from.X - pos.X) / unit.X)
+                    : AnySolidNear(tc, map, qa, qb);
+                if (!any)
+                {
+                    return false;
+                }
+            }
+            else if (span < LongSpan && (!ClipNearMap(map, ref qa, ref qb) || !AnySolidNear(tc, map, qa, qb)))
+            {
+                // A long ray (a probe for the ground far below, say) only crosses the map's part of it.
                 return false;
             }
         }

@@ -15,6 +15,8 @@ public sealed class QueryShortcutTests : IDisposable
         runner.Dispose();
     }
 
+    private static readonly Vector2[] Axes = [new(1, 0), new(-1, 0), new(0, 1), new(0, -1)];
+
     [Fact]
     public void TileRaysMatchTheGridWalkAsTilesChange()
     {
@@ -57,9 +59,10 @@ public sealed class QueryShortcutTests : IDisposable
                     from = new Vector2(MathF.Round(from.X * 2) / 2, MathF.Round(from.Y * 2) / 2);
                 }
 
-                float angle = r % 7 == 0 ? MathF.PI / 2 * rng.Next(4) : (float)(rng.NextDouble() * MathF.Tau);
-                float length = r % 11 == 0 ? 40f : (float)(rng.NextDouble() * 3);
-                var to = from + (new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * length);
+                float angle = (float)(rng.NextDouble() * MathF.Tau);
+                var dir = r % 3 == 0 ? Axes[rng.Next(4)] : new Vector2(MathF.Cos(angle), MathF.Sin(angle)); // the movers' rays go along the axes
+                float length = r % 11 == 0 ? 40f : r % 13 == 0 ? 1000f : (float)(rng.NextDouble() * 3);
+                var to = from + (dir * length);
 
                 TileGrid.useQuickReject = true;
                 bool quick = TileGrid.Raycast(tc, from, to, out float fq, out var nq);

@@ -5,11 +5,15 @@ public sealed class ServiceSet
 {
     private readonly List<object> services = new();
 
+    /// <summary>Bumped whenever the set changes, so a caller may keep what it found until then.</summary>
+    internal int Version { get; private set; }
+
     public void Add<T>(T service)
         where T : class
     {
         services.Remove(Get<T>()!);
         services.Add(service);
+        Version++;
     }
 
     public T? Get<T>()
@@ -34,5 +38,6 @@ public sealed class ServiceSet
         }
 
         services.Clear();
+        Version++;
     }
 }

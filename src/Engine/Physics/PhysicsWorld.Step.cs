@@ -102,7 +102,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    // The dirty lists go in list order, sorted by their (distinct) list indices as plain keys.
+    // The dirty lists go in list order, sorted by their list indices as plain keys (one that left
+    // the world since it was queued has -1, and its sync does nothing).
     private int[] syncKeys = new int[64];
 
     private Span<int> SortKeys(int count)

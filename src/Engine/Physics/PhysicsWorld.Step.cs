@@ -1,7 +1,5 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -104,7 +102,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    // The dirty lists go in list order, sorted by their (distinct) list indices as plain keys.
+    // The dirty lists go in list order, sorted by their list indices as plain keys (one that left
+    // the world since it was queued has -1, and its sync does nothing).
     private int[] syncKeys = new int[64];
 
     private Span<int> SortKeys(int count)
@@ -147,7 +146,7 @@ public sealed partial class PhysicsWorld
         {
             var p = t.position;
             rb.lastAngle = t.eulerAngles.Z * (MathF.PI / 180f);
-            Place(rb.body, new AVector2(p.X, p.Y), rb.lastAngle);
+            rb.body.SetTransform(new AVector2(p.X, p.Y), rb.lastAngle);
             BodiesMoved();
             rb.body.Awake = true;
             rb.transformVersion = t.Version;
@@ -178,44 +177,15 @@ public sealed partial class PhysicsWorld
         if (c.ownsBody && c.transformVersion != t.Version)
         {
             var p = t.position;
-            Place(c.body!, new AVector2(p.X, p.Y), t.eulerAngles.Z * (MathF.PI / 180f));
+            c.body!.SetTransform(new AVector2(p.X, p.Y), t.eulerAngles.Z * (MathF.PI / 180f));
             c.transformVersion = t.Version;
             c.moved = true;
             BodiesMoved();
         }
     }
 
-    /// <summary>
-    /// The library's SetTransform: the body is put in place, then the broad phase pairs up what is
-    /// buffered as moved, which includes this body's proxies when they left their boxes. A pair
-    /// only ever becomes a contact when one side is a dynamic body. While the world has none, the
-    /// pairs of this body's proxies come to nothing, so they are not looked for: a body that later
-    /// joins or turns dynamic is buffered itself and finds them then, as it would anyway. Whatever
-    /// else is buffered is paired at the library's next pairing, where the sort puts the pairs in
-    /// the same order. That spares a tree query for each moved shape of a level without dynamic bodies.
-    /// </summary>
-    private void Place(Body body, AVector2 position, float angle)
-    {
-        if (broadPhase == null || AnyDynamicBody())
-        {
-            body.SetTransform(ref position, angle);
-            return;
-        }
-
-        ref int buffered = ref MoveBuffer<FixtureProxy>.Count(broadPhase);
-        int before = buffered;
-        body.SetTransformIgnoreContacts(ref position, angle);
-        buffered = before;
-    }
-
-    private static class MoveBuffer<T>
-        where T : struct
-    {
-        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_moveCount")]
-        public static extern ref int Count(DynamicTreeBroadPhase<T> broadPhase);
-    }
-
-    // Only bodies of a Rigidbody2D can be anything but static.
+    // Whether a broad-phase pair could become a contact: only bodies of a Rigidbody2D can be
+    // anything but static, and a contact needs a dynamic body (see PairingBroadPhase).
     private bool AnyDynamicBody()
     {
         for (int i = 0; i < bodies.Count; i++)

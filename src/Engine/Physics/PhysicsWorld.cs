@@ -39,15 +39,12 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Collider2D>[] layerShapes = NewLayerLists();
     private readonly int[] collisionMatrix = new int[Layers.Count];
     private int nextId = 1;
-
-    // The library's broad phase, whose move buffer a sync trims (see Place).
-    private readonly DynamicTreeBroadPhase<FixtureProxy>? broadPhase;
     private int shapeLayers;
 
     public PhysicsWorld(Runtime runtime)
     {
         this.runtime = runtime;
-        World = new World(new AVector2(0, 0));
+        World = new World(new PairingBroadPhase(AnyDynamicBody)) { Gravity = new AVector2(0, 0) };
         for (int i = 0; i < Layers.Count; i++)
         {
             collisionMatrix[i] = LayerMask.Everything;
@@ -57,7 +54,6 @@ public sealed partial class PhysicsWorld : IDisposable
         // contacts for a trigger would never reach a message or the solver, yet each one is
         // tested every step, so it makes none.
         World.ContactManager.ContactFilter = static (a, b) => !a.IsSensor && !b.IsSensor;
-        broadPhase = World.ContactManager.BroadPhase as DynamicTreeBroadPhase<FixtureProxy>;
 
         rayClosest = RayClosestCallback;
         rayAll = RayAllCallback;

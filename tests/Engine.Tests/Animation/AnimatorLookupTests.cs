@@ -80,15 +80,17 @@ public class AnimatorLookupTests
     }
 
     [Fact]
-    public void Frames_go_to_the_sprite_renderer_the_object_has_now()
+    public void Frames_go_to_the_sprite_renderer_the_object_has_now_from_the_art_added_later()
     {
         using var run = new HeadlessRunner();
         AnimationSystem.For(run.Runtime).LoadAll(TestContent.Root);
-        run.Runtime.Services.Add(ArtLibrary.Load(TestContent.Root));
         var go = new GameObject("Coin");
         var first = go.AddComponent<SpriteRenderer>();
         var anim = go.AddComponent<Animator>();
         anim.controller = "coin";
+        run.Step(10); // no art yet: frame names only
+        Assert.Null(first.sprite);
+        run.Runtime.Services.Add(ArtLibrary.Load(TestContent.Root));
         Assert.True(run.StepUntil(() => first.sprite?.Name == "items/coin_1", 30), "the coin should turn");
 
         EngineObject.Destroy(first);

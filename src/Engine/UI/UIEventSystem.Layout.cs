@@ -58,14 +58,22 @@ public sealed partial class UIEventSystem
 
         var comps = go.components;
         RectTransform? rt = null;
+        bool anySelectable = false, anyGraphic = false;
         for (int i = 0; i < comps.Count; i++)
         {
-            switch (comps[i])
+            var c = comps[i];
+            switch (c.uiRole)
             {
-                case RectTransform r:
-                    rt = r;
+                case UIRole.RectTransform:
+                    rt = (RectTransform)c;
                     break;
-                case CanvasGroup { enabled: true } g:
+                case UIRole.Selectable:
+                    anySelectable = true;
+                    break;
+                case UIRole.Graphic:
+                    anyGraphic = true;
+                    break;
+                case UIRole.CanvasGroup when c is CanvasGroup { enabled: true } g:
                     if (g.ignoreParentGroups)
                     {
                         alpha = g.alpha;
@@ -86,7 +94,7 @@ public sealed partial class UIEventSystem
         var box = isRoot ? parentBox : RectTransform.Place(rt, t, parentBox);
         var screen = Canvas.ToScreen(box, canvasScale, ScreenSize.Y);
         bool focused = false;
-        for (int i = 0; i < comps.Count; i++)
+        for (int i = 0; anySelectable && i < comps.Count; i++)
         {
             if (comps[i] is Selectable { enabled: true } s)
             {
@@ -102,7 +110,7 @@ public sealed partial class UIEventSystem
             }
         }
 
-        for (int i = 0; i < comps.Count; i++)
+        for (int i = 0; anyGraphic && i < comps.Count; i++)
         {
             if (comps[i] is Graphic { enabled: true } g)
             {

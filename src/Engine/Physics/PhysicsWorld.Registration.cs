@@ -15,7 +15,7 @@ public sealed partial class PhysicsWorld
         c.moved = false;
         colliders.Add(c);
         fresh.Add(c);
-        c.transform.physicsWatch = this;
+        c.transform.WatchPhysics(this, c);
         if (c is PolygonCollider2D or EdgeCollider2D)
         {
             outlines.Add(c);
@@ -72,7 +72,7 @@ public sealed partial class PhysicsWorld
         rb.listIndex = bodies.Count;
         bodies.Add(rb);
         var t = rb.transform;
-        t.physicsWatch = this;
+        t.WatchPhysics(this, rb);
         var p = t.position;
         rb.lastAngle = t.eulerAngles.Z * (MathF.PI / 180f);
         rb.body = World.CreateBody(new AVector2(p.X, p.Y), rb.lastAngle, ToAether(rb.bodyType));

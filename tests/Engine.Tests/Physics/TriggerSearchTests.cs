@@ -1,8 +1,8 @@
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
-using Vertices = nkast.Aether.Physics2D.Common.Vertices;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vertices = nkast.Aether.Physics2D.Common.Vertices;
 
 namespace Lanternfield.Engine.Tests.Physics;
 

@@ -21,9 +21,8 @@ internal sealed class ContactGrid
     private const int MaxGridCells = 1 << 22;
 
     private Fixture?[] fixtures = new Fixture?[64];
-    private Collider2D?[] owners = new Collider2D?[64];
+    private ShapeFacts[] facts = new ShapeFacts[64];
     private int[] children = new int[64];
-    private int[] layerBits = new int[64];
     private AABB[] boxes = new AABB[64];
     private int[] c0 = new int[64];
     private int[] r0 = new int[64];
@@ -64,14 +63,12 @@ internal sealed class ContactGrid
     /// <summary>The box the proxy was last filed by.</summary>
     public ref AABB BoxAt(int slot) => ref boxes[slot];
 
-    /// <summary>The shape the proxy belongs to.</summary>
-    public Collider2D OwnerAt(int slot) => owners[slot]!;
 
-    /// <summary>The bit of the layer the proxy's shape was built on.</summary>
-    public int LayerBitAt(int slot) => layerBits[slot];
+    /// <summary>What the pair search needs to know of the proxy's shape, kept here next to the box.</summary>
+    public ref readonly ShapeFacts FactsAt(int slot) => ref facts[slot];
 
     /// <summary>Files a proxy by <paramref name="box"/>; returns its slot.</summary>
-    public int Add(Collider2D owner, Fixture f, int child, int layerBit, in AABB box)
+    public int Add(Fixture f, int child, in ShapeFacts shape, in AABB box)
     {
         int slot;
         if (freeSlots.Count > 0)
@@ -89,9 +86,8 @@ internal sealed class ContactGrid
         }
 
         fixtures[slot] = f;
-        owners[slot] = owner;
+        facts[slot] = shape;
         children[slot] = child;
-        layerBits[slot] = layerBit;
         boxes[slot] = box;
         seen[slot] = 0;
         live++;
@@ -103,7 +99,7 @@ internal sealed class ContactGrid
     {
         Unfile(slot);
         fixtures[slot] = null;
-        owners[slot] = null;
+        facts[slot] = default;
         live--;
         freeSlots.Push(slot);
     }
@@ -426,9 +422,8 @@ internal sealed class ContactGrid
     {
         int n = fixtures.Length * 2;
         Array.Resize(ref fixtures, n);
-        Array.Resize(ref owners, n);
+        Array.Resize(ref facts, n);
         Array.Resize(ref children, n);
-        Array.Resize(ref layerBits, n);
         Array.Resize(ref boxes, n);
         Array.Resize(ref c0, n);
         Array.Resize(ref r0, n);
@@ -437,4 +432,18 @@ internal sealed class ContactGrid
         Array.Resize(ref outsideAt, n);
         Array.Resize(ref seen, n);
     }
+}
+
+/// <summary>
+/// A shape's facts as they were when its proxies were filed; none of them changes while the
+/// proxies stay filed (a change of layer, trigger switch or body builds the shape anew).
+/// </summary>
+internal struct ShapeFacts
+{
+    public Collider2D Owner;
+    public Body Body;
+    public Rigidbody2D? Link;
+    public int Id;
+    public int LayerBit;
+    public bool Trigger;
 }

@@ -82,11 +82,13 @@ public sealed partial class PhysicsWorld
         public static readonly Comparison<PairRecord> Records = static (x, y) => x.Key.CompareTo(y.Key);
     }
 
-    private static long PairKey(Collider2D a, Collider2D b, bool trigger, out bool swap)
+    private static long PairKey(Collider2D a, Collider2D b, bool trigger, out bool swap) => PairKey(a.id, b.id, trigger, out swap);
+
+    private static long PairKey(int a, int b, bool trigger, out bool swap)
     {
-        swap = a.id > b.id;
-        long lo = swap ? b.id : a.id;
-        long hi = swap ? a.id : b.id;
+        swap = a > b;
+        long lo = swap ? b : a;
+        long hi = swap ? a : b;
         return (lo << 33) | (hi << 1) | (trigger ? 1L : 0L);
     }
 
@@ -228,22 +230,39 @@ public sealed partial class PhysicsWorld
     private void SearchGrid(ContactGrid grid)
     {
         var found = grid.Query(triggerBox);
-
-        // Shapes on layers this one does not touch are passed over first: the pair would be dropped for it anyway.
-        int touches = collisionMatrix[triggerSelf!.builtLayer];
+        var self = triggerSelf!;
+        var selfBody = self.body;
+        var selfLink = self.rigidbodyLink;
+        bool selfTrigger = self.isTrigger;
+        int touches = collisionMatrix[self.builtLayer];
         for (int i = 0; i < found.Length; i++)
         {
             int slot = found[i];
-            if ((grid.LayerBitAt(slot) & touches) == 0)
+            ref readonly var o = ref grid.FactsAt(slot);
+
+            // The checks TriggerCandidate makes, on what the grid keeps of the shape (a filed
+            // shape is registered; its layer bit is the layer test), the layer first.
+            if ((o.LayerBit & touches) == 0)
             {
                 continue;
             }
 
             // The library's own box test on the library's own box (as it is after this step's
             // moves, see RefitGridEntries): the grid only narrows the search.
-            if (AABB.TestOverlap(ref grid.BoxAt(slot), ref triggerBox))
+            if (!AABB.TestOverlap(ref grid.BoxAt(slot), ref triggerBox))
             {
-                TriggerCandidate(grid.FixtureAt(slot), grid.OwnerAt(slot));
+                continue;
+            }
+
+            if (o.Owner == self || o.Body == selfBody || (!selfTrigger && !o.Trigger) || (selfLink != null && selfLink == o.Link))
+            {
+                continue;
+            }
+
+            long key = PairKey(self.id, o.Id, true, out bool swap);
+            if (!currentKeys.Contains(key))
+            {
+                TriggerPair(grid.FixtureAt(slot), o.Owner, key, swap);
             }
         }
     }
@@ -260,7 +279,8 @@ public sealed partial class PhysicsWorld
             for (int child = 0; child < f.ProxyCount; child++)
             {
                 broadPhase.GetFatAABB(f.Proxies[child].ProxyId, out AABB fat);
-                c.gridSlots.Add(grid.Add(c, f, child, 1 << c.builtLayer, fat));
+                var facts = new ShapeFacts { Owner = c, Body = f.Body, Link = c.rigidbodyLink, Id = c.id, LayerBit = 1 << c.builtLayer, Trigger = c.builtTrigger };
+                c.gridSlots.Add(grid.Add(f, child, facts, fat));
             }
         }
     }
@@ -328,11 +348,16 @@ public sealed partial class PhysicsWorld
         }
 
         long key = PairKey(self, o, true, out bool swap);
-        if (currentKeys.Contains(key))
+        if (!currentKeys.Contains(key))
         {
-            return;
+            TriggerPair(f, o, key, swap);
         }
+    }
 
+    // The moving shape's fixture and f may make a new trigger pair: it does when the shapes overlap.
+    private void TriggerPair(Fixture f, Collider2D o, long key, bool swap)
+    {
+        var self = triggerSelf!;
         f.Body.GetTransform(out ATransform xo);
         int quick = QuickOverlap(triggerFixture!.Shape, ref triggerXf, f.Shape, ref xo);
         if (quick == 0 || (quick < 0 && !ShapesOverlap(proxyOf[triggerFixture], ref triggerXf, proxyOf[f], ref xo)))

@@ -36,6 +36,8 @@ public sealed class TriggerSearchTests
         Assert.True(Count(withGrid, "pusher TriggerEnter:stray") == 1, "a trigger far from all the others is met");
         Assert.True(Count(withGrid, "lift TriggerEnter:sea") >= 2, "a moving trigger meets a trigger too big for the grid");
         Assert.DoesNotContain(withGrid, l => l.Contains("walker TriggerEnter:relayered", StringComparison.Ordinal) && Frame(l) is > 61 and < 150);
+        Assert.DoesNotContain(withGrid, l => l.Contains("walker Trigger", StringComparison.Ordinal) && l.EndsWith(":sensor", StringComparison.Ordinal));
+        Assert.True(Count(withGrid, "sensor TriggerEnter:still") >= 2, "a trigger riding on the walker's body meets the others");
     }
 
     private static int Count(List<string> log, string tail) => log.Count(l => l.EndsWith(tail, StringComparison.Ordinal));
@@ -44,8 +46,9 @@ public sealed class TriggerSearchTests
 
     // A solid walker on a kinematic body and a solid box moved by its transform go back and forth
     // through triggers that are toggled, moved, re-layered, grown, switched off, destroyed and made
-    // (some far outside where the grid was laid out, one far from everything); a trigger on a body
-    // bobs into tiles and a trigger far wider than the grid.
+    // (some far outside where the grid was laid out, one far from everything, one given a body and
+    // then losing it); a trigger rides on the walker's body; a trigger on a body bobs into tiles
+    // and a trigger far wider than the grid.
     private static List<string> Play(bool useContactGrid)
     {
         using var runner = new HeadlessRunner(new RunnerOptions { Seed = 1 });
@@ -56,6 +59,8 @@ public sealed class TriggerSearchTests
         body.bodyType = RigidbodyType2D.Kinematic;
         body.velocity = new Vector2(10, 0);
         var pusher = PhysicsFixture.Box("pusher", new Vector2(12, 0.3f), new Vector2(0.6f, 0.6f));
+        var sensor = PhysicsFixture.Box("sensor", new Vector2(-2, 0.5f), new Vector2(0.6f, 0.6f), trigger: true);
+        sensor.transform.SetParent(walker.transform);
         var shapes = new[]
         {
             PhysicsFixture.Box("still", new Vector2(1, 0), new Vector2(1, 1), trigger: true),
@@ -75,7 +80,7 @@ public sealed class TriggerSearchTests
         shapes[7].AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Static;
         var lift = shapes[8].AddComponent<Rigidbody2D>();
         lift.bodyType = RigidbodyType2D.Kinematic;
-        foreach (var go in shapes.Append(walker).Append(pusher))
+        foreach (var go in shapes.Append(walker).Append(pusher).Append(sensor))
         {
             go.AddComponent<SharedLog>().Into(log, () => frame);
         }
@@ -119,12 +124,14 @@ public sealed class TriggerSearchTests
                     break;
                 case 100:
                     shapes[5].SetActive(false);
+                    shapes[0].AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
                     break;
                 case 110:
                     shapes[5].SetActive(true);
                     break;
                 case 135:
                     EngineObject.Destroy(shapes[5]);
+                    EngineObject.Destroy(shapes[0].GetComponent<Rigidbody2D>()!);
                     break;
                 case 150:
                     shapes[3].layer = 0;

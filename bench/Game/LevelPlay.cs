@@ -16,14 +16,37 @@ internal sealed class LevelPlay : IDisposable
     public LevelPlay(string contentRoot, string scene, float fromX, float toX, int seed = 3)
     {
         Run = new HeadlessRunner(new RunnerOptions { Seed = seed, RethrowBehaviourErrors = true, DataDirectory = Directory.CreateTempSubdirectory("lanternfield-bench").FullName });
-        if (!AssetSetup.Install(Run.Runtime, contentRoot) || !ContentSetup.Install(Run.Runtime, contentRoot) || !Run.LoadScene(scene))
+        var runtime = Run.Runtime;
+        if (!AssetSetup.Install(runtime, contentRoot))
+        {
+            throw new InvalidOperationException(string.Join("\n", Run.Errors()));
+        }
+
+        // What the window gives the world and the UI before the first scene (as GameSession does):
+        // the terrain tiles, so tile maps draw, and the font, so labels that fit their box are measured.
+        var art = runtime.Services.Get<ArtLibrary>()!;
+        foreach (string set in TilesetBaker.Sets)
+        {
+            var tiles = new List<Sprite?>();
+            foreach (var f in art.Frames)
+            {
+                if (f.Name.StartsWith(set + "/", StringComparison.Ordinal))
+                {
+                    tiles.Add(art.Get(f.Name));
+                }
+            }
+
+            TilesetLibrary.Of(runtime).Register(new Tileset(set, tiles));
+        }
+
+        UIEventSystem.For(runtime).Font = runtime.Services.Get<BitmapFont>() ?? throw new InvalidOperationException("the content has no font");
+        if (!ContentSetup.Install(runtime, contentRoot) || !Run.LoadScene(scene))
         {
             throw new InvalidOperationException(string.Join("\n", Run.Errors()));
         }
 
         // The window builds the camera's render list every frame; so does the benchmark.
         var list = new RenderList();
-        var runtime = Run.Runtime;
         runtime.AddSystem(FrameStage.Draw, "render.list", () => list.Build(runtime));
         Run.Step();
         GameManager.Instance!.StartGame();

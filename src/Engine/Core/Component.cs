@@ -63,6 +63,9 @@ public abstract class Component : EngineObject
 
     internal GameObject? Owner => owner;
 
+    /// <summary>What the UI layout does with this component, set by the UI types themselves: one field read per component instead of a type test for each role.</summary>
+    [NonSerialized] internal UIRole uiRole;
+
     internal void Attach(GameObject go) => owner = go;
 
     /// <summary>Called by the runtime when the owner went live or the component was added to a live owner.</summary>

@@ -215,36 +215,86 @@ public sealed partial class Runtime : IDisposable
         startBatch.Clear();
     }
 
+    // One moment for every behaviour of a list, in the list's order: those that still want it,
+    // have had their Start and are active and enabled. The moment is called straight (no delegate
+    // per call); one guard round the loop reports a behaviour's fault, as Call does, and the loop
+    // goes on with the next behaviour.
     private void RunList(BehaviourList list)
     {
         list.Flush();
         int count = list.Count;
-        var flag = list.Flag;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        while (i < count)
         {
-            var b = list[i];
-            if (!list.Wants(b) || !b.startCalled || !b.isActiveAndEnabled)
+            try
             {
-                continue;
-            }
+                switch (list.Flag)
+                {
+                    case MomentSet.Update:
+                        for (; i < count; i++)
+                        {
+                            var b = list[i];
+                            if ((b.wantedLists & MomentSet.Update) != 0 && b.startCalled && b.isActiveAndEnabled)
+                            {
+                                b.RunUpdate();
+                            }
+                        }
 
-            switch (flag)
+                        break;
+                    case MomentSet.LateUpdate:
+                        for (; i < count; i++)
+                        {
+                            var b = list[i];
+                            if ((b.wantedLists & MomentSet.LateUpdate) != 0 && b.startCalled && b.isActiveAndEnabled)
+                            {
+                                b.RunLateUpdate();
+                            }
+                        }
+
+                        break;
+                    case MomentSet.FixedUpdate:
+                        for (; i < count; i++)
+                        {
+                            var b = list[i];
+                            if ((b.wantedLists & MomentSet.FixedUpdate) != 0 && b.startCalled && b.isActiveAndEnabled)
+                            {
+                                b.RunFixedUpdate();
+                            }
+                        }
+
+                        break;
+                    case MomentSet.OnGUI:
+                        for (; i < count; i++)
+                        {
+                            var b = list[i];
+                            if ((b.wantedLists & MomentSet.OnGUI) != 0 && b.startCalled && b.isActiveAndEnabled)
+                            {
+                                b.RunOnGUI();
+                            }
+                        }
+
+                        break;
+                    default:
+                        i = count;
+                        break;
+                }
+            }
+            catch (Exception ex) when (!RethrowBehaviourErrors)
             {
-                case MomentSet.Update:
-                    Call(b, static x => x.RunUpdate(), "Update");
-                    break;
-                case MomentSet.LateUpdate:
-                    Call(b, static x => x.RunLateUpdate(), "LateUpdate");
-                    break;
-                case MomentSet.FixedUpdate:
-                    Call(b, static x => x.RunFixedUpdate(), "FixedUpdate");
-                    break;
-                case MomentSet.OnGUI:
-                    Call(b, static x => x.RunOnGUI(), "OnGUI");
-                    break;
+                var b = list[i];
+                Log.Error($"{b.GetType().Name}.{MomentName(list.Flag)} on '{b.gameObjectOrNull?.name}' failed: {ex}");
+                i++;
             }
         }
     }
+
+    private static string MomentName(MomentSet flag) => flag switch
+    {
+        MomentSet.Update => "Update",
+        MomentSet.LateUpdate => "LateUpdate",
+        MomentSet.FixedUpdate => "FixedUpdate",
+        _ => "OnGUI",
+    };
 
     /// <summary>Calls one moment, so that a fault in one behaviour is reported and the frame goes on.</summary>
     internal void Call(Behaviour b, Action<Behaviour> moment, string momentName)

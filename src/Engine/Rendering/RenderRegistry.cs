@@ -136,9 +136,11 @@ public sealed class RenderRegistry
                 continue;
             }
 
+            // The renderers on one object share its position: worked out once.
+            var p = t.position;
             for (int k = 0; k < list.Count; k++)
             {
-                File(list[k]);
+                File(list[k], p);
             }
         }
 
@@ -202,11 +204,14 @@ public sealed class RenderRegistry
         into[n++] = r;
     }
 
-    private static int Cell(float world) => (int)MathF.Floor(Math.Clamp(world, -1e7f, 1e7f) / CellSize);
+    // Times the inverse of the side, a power of two, so the same as dividing by it.
+    private static int Cell(float world) => (int)MathF.Floor(Math.Clamp(world, -1e7f, 1e7f) * (1f / CellSize));
 
     private static long Key(int x, int y) => ((long)x << 32) | (uint)y;
 
-    private void File(Renderer r)
+    private void File(Renderer r) => File(r, r.transform.position);
+
+    private void File(Renderer r, System.Numerics.Vector3 p)
     {
         float reach = r.CullReach;
         if (reach < 0 || reach > MaxCellReach)
@@ -222,7 +227,6 @@ public sealed class RenderRegistry
             return;
         }
 
-        var p = r.transform.position;
         long key = Key(Cell(p.X), Cell(p.Y));
         if (r.gridIndex >= 0 && !r.inAlways && r.gridCell == key)
         {

@@ -9,6 +9,8 @@ namespace Lanternfield.Engine;
 /// </summary>
 public sealed class CanvasGroup : Behaviour
 {
+    public CanvasGroup() => uiRole = UIRole.CanvasGroup;
+
     public float alpha = 1f;
     public bool interactable = true;
     public bool blocksRaycasts = true;

@@ -6,6 +6,8 @@ namespace Lanternfield.Engine;
 /// </summary>
 public abstract class Graphic : Behaviour
 {
+    protected Graphic() => uiRole = UIRole.Graphic;
+
     public Color color = Color.white;
 
     public bool raycastTarget = true;

@@ -14,6 +14,8 @@ namespace Lanternfield.Engine;
 /// </summary>
 public sealed class RectTransform : Component
 {
+    public RectTransform() => uiRole = UIRole.RectTransform;
+
     public Vector2 anchorMin = new(0.5f, 0.5f);
     public Vector2 anchorMax = new(0.5f, 0.5f);
     public Vector2 anchoredPosition;

@@ -8,6 +8,8 @@ namespace Lanternfield.Engine;
 /// </summary>
 public abstract class Selectable : Behaviour
 {
+    protected Selectable() => uiRole = UIRole.Selectable;
+
     public bool interactable = true;
 
     public Graphic? targetGraphic;

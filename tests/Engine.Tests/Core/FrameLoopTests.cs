@@ -120,6 +120,45 @@ public class FrameLoopTests
         Assert.Contains(run.Errors(), e => e.Contains("Probe.Update") && e.Contains("boom"));
     }
 
+    [Theory]
+    [InlineData("FixedUpdate")]
+    [InlineData("Update")]
+    [InlineData("LateUpdate")]
+    [InlineData("OnGUI")]
+    public void A_fault_in_a_moment_is_logged_at_every_call_and_the_behaviours_after_it_still_get_theirs(string moment)
+    {
+        using var run = new HeadlessRunner(new RunnerOptions { RethrowBehaviourErrors = false });
+        var journal = new List<string>();
+        foreach (var name in new[] { "before", "faulty", "after" })
+        {
+            var m = new GameObject(name).AddComponent<MomentRecorder>();
+            m.journal = journal;
+            m.failIn = name == "faulty" ? moment : null;
+        }
+
+        run.Step(6);
+        var calls = journal.Where(e => e.EndsWith("." + moment, StringComparison.Ordinal)).ToList();
+        Assert.True(calls.Count >= 6, string.Join(", ", calls));
+        for (int i = 0; i < calls.Count; i++)
+        {
+            Assert.Equal(new[] { "before", "faulty", "after" }[i % 3] + "." + moment, calls[i]);
+        }
+
+        var errors = run.Errors().Where(e => e.Contains($"MomentRecorder.{moment} on 'faulty' failed", StringComparison.Ordinal) && e.Contains("boom")).ToList();
+        Assert.Equal(calls.Count / 3, errors.Count);
+    }
+
+    [Fact]
+    public void A_fault_in_a_moment_reaches_the_caller_when_rethrowing()
+    {
+        using var run = new HeadlessRunner();
+        var m = new GameObject("faulty").AddComponent<MomentRecorder>();
+        m.journal = new List<string>();
+        m.failIn = "LateUpdate";
+        var ex = Assert.Throws<InvalidOperationException>(() => run.Step());
+        Assert.Equal("boom in LateUpdate", ex.Message);
+    }
+
     [Fact]
     public void Time_values_advance_with_scale_and_cap()
     {
@@ -134,6 +173,29 @@ public class FrameLoopTests
         Assert.Equal(0.05f, clock.deltaTime, 5);
         Assert.Equal((1f / 3f) + 0.05f, clock.time, 5);
         Assert.Equal(2, clock.frameCount);
+    }
+
+    private sealed class MomentRecorder : Behaviour
+    {
+        public List<string>? journal;
+        public string? failIn;
+
+        protected override void FixedUpdate() => Hit("FixedUpdate");
+
+        protected override void Update() => Hit("Update");
+
+        protected override void LateUpdate() => Hit("LateUpdate");
+
+        protected override void OnGUI() => Hit("OnGUI");
+
+        private void Hit(string moment)
+        {
+            journal!.Add(name + "." + moment);
+            if (moment == failIn)
+            {
+                throw new InvalidOperationException("boom in " + moment);
+            }
+        }
     }
 
     private sealed class CountAtAwake : Behaviour

@@ -1,22 +1,52 @@
+using System.Runtime.CompilerServices;
+
 namespace Lanternfield.Engine;
 
-/// <summary>Per-runtime services attached by other parts of the engine or the host, found by type.</summary>
+/// <summary>
+/// Per-runtime services attached by other parts of the engine or the host, found by type. A
+/// lookup remembers its answer per type (found or not) until the set changes, so the per-frame
+/// lookups of the render list, the UI and physics cost an array read.
+/// </summary>
 public sealed class ServiceSet
 {
-    private readonly List<object> services = new();
+    // Stands for "looked up, none there" in the answers.
+    private static readonly object None = new();
 
-    /// <summary>Bumped whenever the set changes, so a caller may keep what it found until then.</summary>
-    internal int Version { get; private set; }
+    // Numbers handed to the types looked up, process-wide (sets on other threads share them).
+    private static int typeCount;
+
+    private readonly List<object> services = new();
+    private object?[] answers = new object?[16];
 
     public void Add<T>(T service)
         where T : class
     {
-        services.Remove(Get<T>()!);
+        services.Remove(Find<T>()!);
         services.Add(service);
-        Version++;
+        Array.Clear(answers);
     }
 
     public T? Get<T>()
+        where T : class
+    {
+        int slot = Slot<T>.Index;
+        var known = answers;
+        if ((uint)slot < (uint)known.Length && known[slot] is { } answer)
+        {
+            return ReferenceEquals(answer, None) ? null : Unsafe.As<T>(answer);
+        }
+
+        var found = Find<T>();
+        if (slot >= known.Length)
+        {
+            Array.Resize(ref answers, Math.Max(slot + 1, known.Length * 2));
+        }
+
+        answers[slot] = found ?? None;
+        return found;
+    }
+
+    private T? Find<T>()
         where T : class
     {
         for (int i = 0; i < services.Count; i++)
@@ -38,6 +68,11 @@ public sealed class ServiceSet
         }
 
         services.Clear();
-        Version++;
+        Array.Clear(answers);
+    }
+
+    private static class Slot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref typeCount) - 1;
     }
 }

@@ -109,6 +109,7 @@ public sealed partial class PhysicsWorld
             {
                 // The body takes its fixtures with it; their proxies must go too, or every shape a
                 // scene ever had stays reachable from here.
+                RemoveGridEntries(colliders[k]);
                 var gone = colliders[k].fixtures;
                 for (int f = 0; f < gone.Count; f++)
                 {
@@ -170,6 +171,7 @@ public sealed partial class PhysicsWorld
         }
 
         DropFromLayer(c);
+        RemoveGridEntries(c);
         for (int i = 0; i < c.fixtures.Count; i++)
         {
             body.Remove(c.fixtures[i]);

@@ -96,6 +96,37 @@ public sealed class LineRenderer : Renderer
 
     internal override PixelImage? BatchTexture => sprite?.Texture;
 
+    // A quad is dropped when its start lies further off the picture than one and a half times its
+    // length plus its width (RenderList.Add); every quad of a line starts on one of its segments,
+    // so a line whose points all lie further than that off one side of the view emits nothing.
+    internal override bool MayReach(Vector4 view)
+    {
+        int segments = loop && count > 2 ? count : count - 1;
+        if (segments <= 0)
+        {
+            return false;
+        }
+
+        var first = Point(0);
+        float minX = first.X, maxX = first.X, minY = first.Y, maxY = first.Y;
+        float longest = 0;
+        var prev = first;
+        for (int i = 1; i <= segments; i++)
+        {
+            var p = i < count ? Point(i) : first;
+            minX = MathF.Min(minX, p.X);
+            maxX = MathF.Max(maxX, p.X);
+            minY = MathF.Min(minY, p.Y);
+            maxY = MathF.Max(maxY, p.Y);
+            longest = MathF.Max(longest, Vector3.Distance(prev, p));
+            prev = p;
+        }
+
+        float widest = MathF.Max(MathF.Abs(startWidth), MathF.Abs(endWidth)) * MathF.Abs(widthMultiplier);
+        float margin = (1.5f * (longest + (2f * widest))) + 1f;
+        return !(maxX < view.X - margin || minX > view.Z + margin || maxY < view.Y - margin || minY > view.W + margin);
+    }
+
     internal override void Emit(RenderList list)
     {
         int segments = loop && count > 2 ? count : count - 1;

@@ -46,9 +46,9 @@ public sealed class RenderList
     public void Build(Runtime runtime)
     {
         quadCount = 0;
-        var view = ScreenView.Of(runtime);
-        TargetWidth = view.TargetWidth;
-        TargetHeight = view.TargetHeight;
+        var screen = ScreenView.Of(runtime);
+        TargetWidth = screen.TargetWidth;
+        TargetHeight = screen.TargetHeight;
         var cam = Camera.MainOf(runtime);
         HasCamera = cam != null;
         if (cam == null)
@@ -61,7 +61,8 @@ public sealed class RenderList
         ppu = cam.pixelsPerUnit;
         centre = cam.SnappedCentrePixels;
 
-        int candidates = RenderRegistry.Of(runtime).Gather(ViewBounds, ref gathered);
+        var view = ViewBounds;
+        int candidates = RenderRegistry.Of(runtime).Gather(view, ref gathered);
         if (order.Length < candidates)
         {
             int size = Math.Max(candidates, order.Length * 2);
@@ -88,7 +89,14 @@ public sealed class RenderList
                 continue;
             }
 
+            // The key first, even for one skipped below: atlas pages are numbered in the order
+            // they are first met, and that order must not depend on what is in view.
             long key = SortKey(r);
+            if (r.inAlways && !r.MayReach(view))
+            {
+                continue;
+            }
+
             if (same && (n >= lastCount || lastInput[n] != r || lastKeys[n] != key))
             {
                 same = false;

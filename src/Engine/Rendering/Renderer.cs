@@ -57,6 +57,13 @@ public abstract class Renderer : Component
         }
     }
 
+    /// <summary>
+    /// For renderers gathered every frame (negative <see cref="CullReach"/>): false when nothing
+    /// it would emit could reach the world rectangle (left, bottom, right, top), so the list can
+    /// skip it. It must only say false where every quad would be dropped anyway.
+    /// </summary>
+    internal virtual bool MayReach(System.Numerics.Vector4 view) => true;
+
     /// <summary>Atlas page this renderer mostly draws from; equal keys group by it so batches stay long.</summary>
     internal abstract PixelImage? BatchTexture { get; }
 

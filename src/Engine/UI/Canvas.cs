@@ -73,12 +73,11 @@ public sealed class Canvas : Behaviour
     private UIEventSystem Events => UIEventSystem.For(gameObject.runtime ?? Runtime.RequireCurrent());
 
     /// <summary>Canvas units (y up from the bottom) to screen pixels (y down from the top).</summary>
-    internal Rect ToScreen(in UIBox box)
-    {
-        float s = scaleFactor;
-        float h = Screen.Y;
-        return new Rect(box.Min.X * s, h - (box.Max.Y * s), box.Size.X * s, box.Size.Y * s);
-    }
+    internal Rect ToScreen(in UIBox box) => ToScreen(box, scaleFactor, Screen.Y);
+
+    /// <summary>The same with the scale and screen height given (the layout works them out once per canvas).</summary>
+    internal static Rect ToScreen(in UIBox box, float s, float screenHeight) =>
+        new(box.Min.X * s, screenHeight - (box.Max.Y * s), box.Size.X * s, box.Size.Y * s);
 
     internal Vector2 FromScreen(Vector2 screen)
     {

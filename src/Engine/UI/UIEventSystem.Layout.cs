@@ -1,3 +1,4 @@
+using System.Numerics;
 
 namespace Lanternfield.Engine;
 
@@ -20,9 +21,15 @@ public sealed partial class UIEventSystem
                 continue;
             }
 
-            Visit(canvas.transform, canvas, canvas.RootBox, 1f, true, true, isRoot: true);
+            // The canvas's scale is the same for everything inside it: worked out once here.
+            canvasScale = canvas.scaleFactor;
+            var rootBox = new UIBox(Vector2.Zero, ScreenSize / canvasScale);
+            Visit(canvas.transform, canvas, rootBox, 1f, true, true, isRoot: true);
         }
     }
+
+    // Screen pixels per canvas unit of the canvas being laid out.
+    private float canvasScale = 1f;
 
     private void SortCanvases()
     {
@@ -77,7 +84,7 @@ public sealed partial class UIEventSystem
         }
 
         var box = isRoot ? parentBox : RectTransform.Place(rt, t, parentBox);
-        var screen = canvas.ToScreen(box);
+        var screen = Canvas.ToScreen(box, canvasScale, ScreenSize.Y);
         bool focused = false;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -111,7 +118,7 @@ public sealed partial class UIEventSystem
 
         if (focused && FocusVisible && alpha > 0f)
         {
-            EmitFocusFrame(screen, canvas.scaleFactor, alpha);
+            EmitFocusFrame(screen, canvasScale, alpha);
         }
     }
 
@@ -169,7 +176,7 @@ public sealed partial class UIEventSystem
                 Color = c,
                 SpriteFraction = new Rect(0, 0, 1, 1),
                 RadialFill = 1f,
-                PixelScale = TextScaleFor(text, screen, canvas.scaleFactor),
+                PixelScale = TextScaleFor(text, screen, canvasScale),
                 Text = text.text,
                 Alignment = text.alignment,
                 Wrap = text.wrap,
@@ -256,7 +263,7 @@ public sealed partial class UIEventSystem
             Sliced = image.type == ImageType.Sliced && sprite != null && !sprite.Border.IsEmpty,
             RadialFill = radial,
             RadialClockwise = image.fillClockwise,
-            PixelScale = canvas.scaleFactor,
+            PixelScale = canvasScale,
             Source = image,
         });
     }

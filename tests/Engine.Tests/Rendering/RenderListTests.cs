@@ -102,6 +102,65 @@ public sealed class RenderListTests
     }
 
     [Fact]
+    public void A_line_skipped_as_out_of_view_would_have_drawn_nothing()
+    {
+        // Lines are gathered every frame and skipped by their points; a skipped one must be one
+        // whose every quad the list would have dropped anyway, whatever its shape or art.
+        using var f = new RenderFixture();
+        var line = new GameObject("line").AddComponent<LineRenderer>();
+        f.Build();
+        var view = f.List.ViewBounds;
+        float w = view.Z - view.X, h = view.W - view.Y;
+        var rand = new System.Random(7);
+        float Near(float lo, float span) => lo + (((float)rand.NextDouble() * 4f) - 1.5f) * span;
+        int skipped = 0, drawn = 0;
+        for (int i = 0; i < 3000; i++)
+        {
+            var points = new Vector3[2 + rand.Next(3)];
+            points[0] = new Vector3(Near(view.X, w), Near(view.Y, h), 0);
+            for (int k = 1; k < points.Length; k++)
+            {
+                float reach = rand.Next(4) == 0 ? 3f * w : 2f;
+                points[k] = points[k - 1] + new Vector3(((float)rand.NextDouble() - 0.5f) * reach, ((float)rand.NextDouble() - 0.5f) * reach, 0);
+            }
+
+            line.SetPositions(points);
+            line.width = rand.Next(3) == 0 ? 4f : 0.2f;
+            line.loop = rand.Next(2) == 0;
+            line.numCornerVertices = rand.Next(3);
+            line.sprite = rand.Next(2) == 0 ? f.Box : null;
+            line.textureMode = rand.Next(2) == 0 ? LineTextureMode.Tile : LineTextureMode.Stretch;
+            int before = f.List.Count;
+            line.Emit(f.List);
+            bool drew = f.List.Count > before;
+            if (!line.MayReach(view))
+            {
+                Assert.False(drew, $"line {i} through {string.Join(" ", points)} was skipped but draws");
+                skipped++;
+            }
+            else if (drew)
+            {
+                drawn++;
+            }
+        }
+
+        Assert.True(skipped > 500 && drawn > 500, $"{skipped} skipped, {drawn} drawn");
+    }
+
+    [Fact]
+    public void A_line_crossing_the_view_with_both_ends_outside_is_drawn()
+    {
+        using var f = new RenderFixture();
+        var line = new GameObject("laser").AddComponent<LineRenderer>();
+        line.SetPositions(new[] { new Vector3(-500, 0, 0), new Vector3(500, 0, 0) });
+        Assert.Single(f.Build());
+
+        line.SetPositions(new[] { new Vector3(-5, 200, 0), new Vector3(5, 200, 0) });
+        Assert.Empty(f.Build());
+        Assert.False(line.MayReach(f.List.ViewBounds));
+    }
+
+    [Fact]
     public void No_camera_draws_nothing_on_black()
     {
         using var f = new RenderFixture();

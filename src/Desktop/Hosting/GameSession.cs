@@ -16,6 +16,20 @@ internal sealed class GameSession : IDisposable, IInputSink
     /// <summary>Size of the reference screen that click positions in scripts and recordings are given in.</summary>
     public static readonly System.Numerics.Vector2 ReferenceResolution = new(1280, 720);
 
+    private static int warmedUp;
+
+    /// <summary>
+    /// Readies the reflection tables and the program's code on worker threads, once a process;
+    /// a window calls it after its first frame is up, so it never slows the first picture.
+    /// </summary>
+    public static void WarmUpCode()
+    {
+        if (Interlocked.Exchange(ref warmedUp, 1) == 0)
+        {
+            _ = CodeWarmUp.Start();
+        }
+    }
+
     private GameSession(DesktopOptions options, Runtime runtime, string contentRoot, ArtLibrary art, BitmapFont font, InputSystem input, TraceWriter? trace, InputRecorder? recorder)
     {
         Options = options;
@@ -73,6 +87,12 @@ internal sealed class GameSession : IDisposable, IInputSink
         {
             runtime.Dispose();
             throw new UsageException($"another Lanternfield is already using the data folder '{Path.GetFullPath(dataDirectory)}'; close it first, or give this one its own --data-dir");
+        }
+
+        // Without a window to open, the code a first load needs is readied on other cores while art and sounds load.
+        if (!drawing)
+        {
+            WarmUpCode();
         }
 
         EngineSetup.Install(runtime, runnerOptions);

@@ -35,13 +35,33 @@ public sealed class AnimationSystem
 
     private ArtLibrary? sprites;
 
+    // The art library found among the services, and the services' version it was found at.
+    private ArtLibrary? foundArt;
+    private int foundArtAt = -1;
+
     /// <summary>
     /// Where frames' sprites come from: the one set here, else the art library among the runtime's
     /// services. Without either, animators still run and report frame names.
     /// </summary>
     public ArtLibrary? Sprites
     {
-        get => sprites ?? runtime.Services.Get<ArtLibrary>();
+        get
+        {
+            if (sprites != null)
+            {
+                return sprites;
+            }
+
+            var services = runtime.Services;
+            if (foundArtAt != services.Version)
+            {
+                foundArt = services.Get<ArtLibrary>();
+                foundArtAt = services.Version;
+            }
+
+            return foundArt;
+        }
+
         set => sprites = value;
     }
 
@@ -135,25 +155,59 @@ public sealed class AnimationSystem
     {
         if (!animators.Contains(animator))
         {
+            Snapshot();
             animators.Add(animator);
         }
     }
 
-    internal void Remove(Animator animator) => animators.Remove(animator);
+    internal void Remove(Animator animator)
+    {
+        Snapshot();
+        animators.Remove(animator);
+    }
+
+    // A tick walks the animators as they were when it began. An animation event may create or
+    // remove animated objects: the first such change during a tick copies the list as it was.
+    private bool inTick;
+    private bool snapshotTaken;
+
+    private void Snapshot()
+    {
+        if (inTick && !snapshotTaken)
+        {
+            ticking.Clear();
+            ticking.AddRange(animators);
+            snapshotTaken = true;
+        }
+    }
 
     private void Tick()
     {
-        // Snapshot: an animation event may create or remove animated objects.
-        ticking.Clear();
-        ticking.AddRange(animators);
         var clock = runtime.Clock;
-        for (int i = 0; i < ticking.Count; i++)
+        inTick = true;
+        snapshotTaken = false;
+        try
         {
-            var a = ticking[i];
-            if (a.isActiveAndEnabled)
+            for (int i = 0; ; i++)
             {
-                a.Advance(a.updateMode == AnimatorUpdateMode.UnscaledTime ? clock.unscaledDeltaTime : clock.deltaTime);
+                var list = snapshotTaken ? ticking : animators;
+                if (i >= list.Count)
+                {
+                    break;
+                }
+
+                var a = list[i];
+                if (a.isActiveAndEnabled)
+                {
+                    a.Advance(a.updateMode == AnimatorUpdateMode.UnscaledTime ? clock.unscaledDeltaTime : clock.deltaTime);
+                }
             }
+        }
+        finally
+        {
+            inTick = false;
+            snapshotTaken = false;
+            ticking.Clear();
         }
     }
 }

@@ -34,6 +34,15 @@ public sealed class Animator : Behaviour
     [NonSerialized] private float appliedScale = 1f;
     [NonSerialized] private bool wasActive;
 
+    // Found once and kept: the sprite renderer fed with frames (re-found when it goes), the system
+    // of the runtime the object lives in, and the parameter indices of the names asked for last.
+    [NonSerialized] private SpriteRenderer? spriteRenderer;
+    [NonSerialized] private AnimationSystem? system;
+    [NonSerialized] private Runtime? systemOf;
+    [NonSerialized] private NameSlot[]? nameSlots;
+    [NonSerialized] private int usedSlots;
+    [NonSerialized] private int nextSlot;
+
     /// <summary>Runs when the shown frame changes (a new sprite to draw).</summary>
     public event Action<Animator>? FrameChanged;
 
@@ -120,8 +129,12 @@ public sealed class Animator : Behaviour
             stateTime += delta * speed * c.States[state].Speed;
         }
 
-        ShowFrame(c);
-        ApplyTracks(c.States[state]);
+        var st = c.States[state];
+        ShowFrame(st);
+        if (st.Tracks.Length > 0)
+        {
+            ApplyTracks(st);
+        }
     }
 
     private void ApplyTracks(AnimatorState st)
@@ -233,18 +246,17 @@ public sealed class Animator : Behaviour
 
     private bool TryTransition(AnimatorController c)
     {
-        var transitions = c.Transitions;
+        var transitions = c.TransitionsFrom[state];
         for (int i = 0; i < transitions.Length; i++)
         {
             var t = transitions[i];
-            if (!t.AppliesFrom(state) || (t.To == state && !t.CanTransitionToSelf))
+            if (t.ExitTime is { } exit)
             {
-                continue;
-            }
-
-            if (t.ExitTime is { } exit && normalizedTime < exit)
-            {
-                continue;
+                float length = c.States[state].Length;
+                if ((length > 0 ? stateTime / length : 0f) < exit)
+                {
+                    continue;
+                }
             }
 
             var conditions = t.Conditions;
@@ -282,9 +294,10 @@ public sealed class Animator : Behaviour
         lastStep = -1;
     }
 
-    private void ShowFrame(AnimatorController c)
+    private void ShowFrame(AnimatorController c) => ShowFrame(c.States[state]);
+
+    private void ShowFrame(AnimatorState st)
     {
-        var st = c.States[state];
         int n = st.Frames.Length;
         if (n == 0)
         {
@@ -323,14 +336,43 @@ public sealed class Animator : Behaviour
         }
 
         frame = shown;
-        var system = gameObject.runtime?.Services.Get<AnimationSystem>();
-        sprite = system?.SpriteFor(st, shown);
-        if (sprite != null && GetComponent<SpriteRenderer>() is { } renderer)
+        sprite = OwnSystem()?.SpriteFor(st, shown);
+        if (sprite != null && Renderer() is { } renderer)
         {
             renderer.sprite = sprite;
         }
 
         FrameChanged?.Invoke(this);
+    }
+
+    private AnimationSystem? OwnSystem()
+    {
+        var rt = gameObject.runtime;
+        if (rt == null)
+        {
+            return null;
+        }
+
+        if (system == null || systemOf != rt)
+        {
+            system = rt.Services.Get<AnimationSystem>();
+            systemOf = rt;
+        }
+
+        return system;
+    }
+
+    // The first live sprite renderer on the object. Components only join at the end of the list,
+    // so the one found stays the first until it is removed.
+    private SpriteRenderer? Renderer()
+    {
+        var r = spriteRenderer;
+        if (r == null || r.IsDestroyed)
+        {
+            r = spriteRenderer = GetComponent<SpriteRenderer>();
+        }
+
+        return r;
     }
 
     private void Set(string name, AnimatorParameterType type, float value, string op)
@@ -356,7 +398,7 @@ public sealed class Animator : Behaviour
             return -1;
         }
 
-        int i = c.ParameterIndex(parameter);
+        int i = ParameterIndex(c, parameter);
         if (i < 0)
         {
             if (c.ShouldWarn("p:" + parameter))
@@ -381,10 +423,48 @@ public sealed class Animator : Behaviour
         return i;
     }
 
+    // Game code passes the same name strings frame after frame: a few recent names (matched by
+    // reference) skip the controller's table. Emptied whenever another controller is bound.
+    private int ParameterIndex(AnimatorController c, string parameter)
+    {
+        var slots = nameSlots ??= new NameSlot[NameSlots];
+        for (int k = 0; k < usedSlots; k++)
+        {
+            if (ReferenceEquals(slots[k].Name, parameter))
+            {
+                return slots[k].Index;
+            }
+        }
+
+        int i = c.ParameterIndex(parameter);
+        if (usedSlots < NameSlots)
+        {
+            slots[usedSlots++] = new NameSlot(parameter, i);
+        }
+        else
+        {
+            slots[nextSlot] = new NameSlot(parameter, i);
+            nextSlot = (nextSlot + 1) % NameSlots;
+        }
+
+        return i;
+    }
+
+    private const int NameSlots = 6;
+
+    private readonly record struct NameSlot(string Name, int Index);
+
     private AnimatorController? Bound()
     {
+        if (bound != null && ReferenceEquals(boundName, controller))
+        {
+            return bound;
+        }
+
         if (bound != null && boundName == controller)
         {
+            // The same name in another string: keep that one, so the next frames compare references.
+            boundName = controller;
             return bound;
         }
 
@@ -412,6 +492,12 @@ public sealed class Animator : Behaviour
 
     private void Bind(AnimatorController? c)
     {
+        if (!ReferenceEquals(bound, c))
+        {
+            usedSlots = 0;
+            nextSlot = 0;
+        }
+
         bound = c;
         boundName = c?.Name;
         warnedMissing = false;

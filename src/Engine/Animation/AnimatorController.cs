@@ -31,6 +31,24 @@ public sealed partial class AnimatorController
         {
             stateIndex[states[i].Name] = i;
         }
+
+        // Per state, the transitions that may leave it, in file order: an animator tests only these.
+        TransitionsFrom = new AnimatorTransition[states.Length][];
+        var from = new List<AnimatorTransition>();
+        for (int s = 0; s < states.Length; s++)
+        {
+            from.Clear();
+            for (int i = 0; i < transitions.Length; i++)
+            {
+                var t = transitions[i];
+                if (t.AppliesFrom(s) && (t.To != s || t.CanTransitionToSelf))
+                {
+                    from.Add(t);
+                }
+            }
+
+            TransitionsFrom[s] = from.Count == 0 ? Array.Empty<AnimatorTransition>() : from.ToArray();
+        }
     }
 
     public string Name { get; }
@@ -43,6 +61,9 @@ public sealed partial class AnimatorController
     public AnimatorTransition[] Transitions { get; }
 
     public int DefaultState { get; }
+
+    /// <summary>For each state (by index), the transitions that may leave it, in file order.</summary>
+    internal AnimatorTransition[][] TransitionsFrom { get; }
 
     public int ParameterIndex(string name) => parameterIndex.TryGetValue(name, out int i) ? i : -1;
 

@@ -16,6 +16,7 @@ public sealed class AnimatorState
         Loop = loop;
         Speed = speed;
         Events = events;
+        Length = PassLength(frames, framesPerSecond, Tracks);
     }
 
     public string Name { get; }
@@ -33,18 +34,17 @@ public sealed class AnimatorState
     public AnimatorTrack[] Tracks { get; }
 
     /// <summary>Seconds of one pass at speed 1: the frames' time or the last track key, whichever is longer.</summary>
-    public float Length
-    {
-        get
-        {
-            float length = Frames.Length == 0 || FramesPerSecond <= 0 ? 0f : Frames.Length / FramesPerSecond;
-            for (int i = 0; i < Tracks.Length; i++)
-            {
-                length = MathF.Max(length, Tracks[i].End);
-            }
+    public float Length { get; }
 
-            return length;
+    private static float PassLength(string[] frames, float framesPerSecond, AnimatorTrack[] tracks)
+    {
+        float length = frames.Length == 0 || framesPerSecond <= 0 ? 0f : frames.Length / framesPerSecond;
+        for (int i = 0; i < tracks.Length; i++)
+        {
+            length = MathF.Max(length, tracks[i].End);
         }
+
+        return length;
     }
 
     /// <summary>Sprites for <see cref="Frames"/>, found once per sprite source.</summary>

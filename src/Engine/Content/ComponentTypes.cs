@@ -54,6 +54,27 @@ public static class ComponentTypes
         return types[0];
     }
 
+    /// <summary>Every component type found so far, each once.</summary>
+    internal static HashSet<Type> All()
+    {
+        var types = new HashSet<Type>();
+        foreach (var list in Table().Values)
+        {
+            types.UnionWith(list);
+        }
+
+        return types;
+    }
+
+    /// <summary>The assemblies the program registered (the engine's and the game's).</summary>
+    internal static List<Assembly> Registered()
+    {
+        lock (Gate)
+        {
+            return new List<Assembly>(registered);
+        }
+    }
+
     /// <summary>The type if it is loaded, else null (for optional components such as a tile-map collider).</summary>
     public static Type? TryFind(string name) => Table().TryGetValue(name, out var t) && t.Count == 1 ? t[0] : null;
 

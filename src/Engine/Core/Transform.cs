@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Lanternfield.Engine;
 
@@ -33,6 +34,15 @@ public sealed class Transform : Component
     // there once, so a sync looks only at what moved.
     [NonSerialized] internal PhysicsWorld? physicsWatch;
     [NonSerialized] internal bool physicsMoveQueued;
+
+    // The bodies and shapes on this object that ever joined that world (each once), so a sync
+    // visits only them and not every component; the world skips those no longer registered.
+    [NonSerialized] internal Component[] physicsParts = Array.Empty<Component>();
+    [NonSerialized] internal int physicsPartCount;
+
+    // The last rotation turned into Euler angles, and what it gave (bit for bit the same input).
+    [NonSerialized] private Quaternion eulerOf = Quaternion.Identity;
+    [NonSerialized] private Vector3 eulerCached;
 
     public Transform? parent
     {
@@ -140,8 +150,39 @@ public sealed class Transform : Component
     /// <summary>Rotation as Euler angles in degrees (z is the 2D turn).</summary>
     public Vector3 eulerAngles
     {
-        get => EulerFromQuaternion(rotation);
+        get
+        {
+            var q = rotation;
+            if (q.AsVector128().AsInt32() != eulerOf.AsVector128().AsInt32())
+            {
+                eulerCached = EulerFromQuaternion(q);
+                eulerOf = q;
+            }
+
+            return eulerCached;
+        }
+
         set => rotation = QuaternionFromEuler(value);
+    }
+
+    /// <summary>Has the physics world watch this transform's moves for one of its bodies or shapes.</summary>
+    internal void WatchPhysics(PhysicsWorld world, Component part)
+    {
+        physicsWatch = world;
+        for (int i = 0; i < physicsPartCount; i++)
+        {
+            if (ReferenceEquals(physicsParts[i], part))
+            {
+                return;
+            }
+        }
+
+        if (physicsPartCount == physicsParts.Length)
+        {
+            Array.Resize(ref physicsParts, Math.Max(2, physicsPartCount * 2));
+        }
+
+        physicsParts[physicsPartCount++] = part;
     }
 
     public Vector3 localEulerAngles

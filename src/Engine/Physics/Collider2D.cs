@@ -65,7 +65,40 @@ public abstract class Collider2D : Component
     // Fixtures (and the own body) kept while the shape is switched off, to be put back as they are.
     [NonSerialized] internal readonly List<Fixture> parked = new();
     [NonSerialized] internal Body? parkedBody;
-    [NonSerialized] internal bool moved;
+    [NonSerialized] private bool movedValue;
+
+    // The world whose list of shapes that may move holds this one (see PhysicsWorld.NoteMover).
+    [NonSerialized] internal PhysicsWorld? moverList;
+
+    // Where this shape's broad-phase proxies sit in the world's contact grids (see PhysicsWorld.AddGridEntries).
+    [NonSerialized] internal readonly List<int> gridSlots = new();
+    [NonSerialized] internal bool slotsInTriggerGrid;
+
+    // Which contact messages this shape's object, and its body's object, have takers for (see PhysicsWorld.MayReceive).
+    [NonSerialized] internal Receivers ownReceivers;
+    [NonSerialized] internal Receivers bodyReceivers;
+
+    internal struct Receivers
+    {
+        public GameObject? Of;
+        public int Version;
+        public MomentSet Moments;
+    }
+
+    /// <summary>Set once gameplay has moved this static shape by its transform; from then on it looks for triggers.</summary>
+    internal bool moved
+    {
+        get => movedValue;
+        set
+        {
+            movedValue = value;
+            if (value && world != null && moverList != world)
+            {
+                world.NoteMover(this);
+            }
+        }
+    }
+
     [NonSerialized] internal int listIndex = -1;
     [NonSerialized] internal bool syncQueued;
 

@@ -19,15 +19,35 @@ namespace Lanternfield.Engine;
 public sealed partial class PhysicsWorld
 {
     private readonly List<PairInfo> currentPairs = new();
+
+    // The keys of currentPairs, position for position, and the positions in key order.
+    private readonly List<long> currentPairKeys = new();
+    private int[] pairOrder = new int[64];
+
+    // Shapes that may move (on a body, or static and moved by their transform), at most once each.
+    private readonly List<Collider2D> movers = new();
     private readonly HashSet<long> currentKeys = new();
     private readonly Dictionary<long, PairRecord> activePairs = new();
     private readonly Stack<PairRecord> recordPool = new();
     private readonly List<(PairRecord Record, int Kind)> events = new();
     private readonly List<PairRecord> exits = new();
     private readonly QueryReportFixtureDelegate queryTrigger;
+    // Every shape's broad-phase proxies once more, in two grids: the triggers' and the solid
+    // shapes'. A solid moving shape (mostly enemies) only looks for triggers, so it searches the
+    // trigger grid alone; a moving trigger searches both. Each proxy is filed by the library's fat
+    // box, and a candidate must still pass the library's box test on that box, so a shape finds
+    // exactly the partners a search of the library's tree would give it, at a few cells' cost.
+    private readonly ContactGrid triggerGrid = new();
+    private readonly ContactGrid solidGrid = new();
+    private AABB triggerBox;
+
+    /// <summary>Off: moving shapes search the library's tree instead of the grids (for checking the grids against it).</summary>
+    internal bool useContactGrid = true;
+
     private Collider2D? triggerSelf;
     private Fixture? triggerFixture;
     private ATransform triggerXf;
+    private DistanceProxy triggerProxy;
     private int stepStamp;
 
     private const int Enter = 0;
@@ -59,8 +79,6 @@ public sealed partial class PhysicsWorld
     // cached Comparison does not, which keeps the per-step path allocation-free.
     private static class PairOrder
     {
-        public static readonly Comparison<PairInfo> Infos = static (x, y) => x.Key.CompareTo(y.Key);
-
         public static readonly Comparison<PairRecord> Records = static (x, y) => x.Key.CompareTo(y.Key);
     }
 
@@ -75,6 +93,7 @@ public sealed partial class PhysicsWorld
     private void FindContacts()
     {
         currentPairs.Clear();
+        currentPairKeys.Clear();
         currentKeys.Clear();
 
         // Collisions the library found.
@@ -103,72 +122,314 @@ public sealed partial class PhysicsWorld
             var normal = ToNumerics(n);
             var info = new PairInfo { Key = key, A = swap ? b : a, B = swap ? a : b, Trigger = false, Normal = swap ? -normal : normal, Point = ToNumerics(pts[0]) };
             currentPairs.Add(info);
+            currentPairKeys.Add(key);
         }
 
         // Trigger overlaps, found here for every kind of body. A pair where neither shape moves
         // makes no messages, so only moving shapes look around: the many still triggers of a
-        // level (coins, zones, checkpoints) are found from the moving side and cost nothing.
-        for (int i = 0; i < colliders.Count; i++)
+        // level (coins, zones, checkpoints) are found from the moving side and cost nothing, and
+        // the walk covers only the shapes that may move, not every shape. The pairs are sorted
+        // below, so the order in which they are found does not matter.
+        int kept = 0;
+        for (int i = 0; i < movers.Count; i++)
         {
-            var c = colliders[i];
+            var c = movers[i];
+            if (c.moverList != this)
+            {
+                continue; // it went over to another world
+            }
+
+            if (!c.IsRegistered || c.world != this || (!c.moved && c.rigidbodyLink == null))
+            {
+                c.moverList = null;
+                continue;
+            }
+
+            movers[kept++] = c;
+
+            // Only shapes on this list can have moved in the library's tree since the last step:
+            // their grid boxes follow first.
+            if (c.gridSlots.Count > 0)
+            {
+                RefitGridEntries(c);
+            }
+        }
+
+        movers.RemoveRange(kept, movers.Count - kept);
+        for (int i = 0; i < movers.Count; i++)
+        {
+            var c = movers[i];
             if (c.body == null || !c.IsMoving)
             {
                 continue;
             }
 
+            // A solid shape meets solid ones through the library's contacts, so it only needs the triggers.
+            bool selfTrigger = c.isTrigger;
             triggerSelf = c;
             c.body.GetTransform(out triggerXf);
             for (int k = 0; k < c.fixtures.Count; k++)
             {
                 triggerFixture = c.fixtures[k];
-                triggerFixture.Shape.ComputeAABB(out AABB box, ref triggerXf, 0);
-                World.QueryAABB(queryTrigger, ref box);
+                triggerProxy = proxyOf[triggerFixture];
+                triggerFixture.Shape.ComputeAABB(out triggerBox, ref triggerXf, 0);
+                if (!useContactGrid)
+                {
+                    World.QueryAABB(queryTrigger, ref triggerBox);
+                    continue;
+                }
+
+                SearchGrid(triggerGrid);
+                if (selfTrigger)
+                {
+                    SearchGrid(solidGrid);
+                }
             }
         }
 
         triggerSelf = null;
         triggerFixture = null;
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(currentPairs).Sort(PairOrder.Infos);
+        triggerProxy = default;
+        // The pairs go out in key order. Sorting the plain keys with the pairs' positions moves
+        // no object references (no write barriers); keys are unique, so any sort gives the same order.
+        int count = currentPairs.Count;
+        if (pairOrder.Length < count)
+        {
+            pairOrder = new int[Math.Max(count, pairOrder.Length * 2)];
+        }
+
+        var keys = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(currentPairKeys);
+        var order = pairOrder.AsSpan(0, count);
+        bool sorted = true;
+        for (int i = 0; i < count; i++)
+        {
+            order[i] = i;
+            sorted &= i == 0 || keys[i - 1] < keys[i];
+        }
+
+        if (!sorted)
+        {
+            keys.Sort(order);
+        }
+    }
+
+    /// <summary>
+    /// Puts a shape on the list of shapes that may move: one on a body, or a static one moved by
+    /// its transform. Only these look for trigger partners; the list drops the ones that no longer
+    /// qualify as it is walked.
+    /// </summary>
+    internal void NoteMover(Collider2D c)
+    {
+        if (c.moverList != this)
+        {
+            c.moverList = this;
+            movers.Add(c);
+        }
+    }
+
+    private void SearchGrid(ContactGrid grid)
+    {
+        var found = grid.Query(triggerBox);
+
+        // Shapes on layers this one does not touch are passed over first: the pair would be dropped for it anyway.
+        int touches = collisionMatrix[triggerSelf!.builtLayer];
+        for (int i = 0; i < found.Length; i++)
+        {
+            int slot = found[i];
+            if ((grid.LayerBitAt(slot) & touches) == 0)
+            {
+                continue;
+            }
+
+            // The library's own box test on the library's own box (as it is after this step's
+            // moves, see RefitGridEntries): the grid only narrows the search.
+            if (AABB.TestOverlap(ref grid.BoxAt(slot), ref triggerBox))
+            {
+                TriggerCandidate(grid.FixtureAt(slot), grid.OwnerAt(slot));
+            }
+        }
+    }
+
+    /// <summary>Files a shape's broad-phase proxies in its grid (its fixtures are in the library's tree now).</summary>
+    private void AddGridEntries(Collider2D c)
+    {
+        var broadPhase = World.ContactManager.BroadPhase;
+        var grid = c.builtTrigger ? triggerGrid : solidGrid;
+        c.slotsInTriggerGrid = c.builtTrigger;
+        for (int k = 0; k < c.fixtures.Count; k++)
+        {
+            var f = c.fixtures[k];
+            for (int child = 0; child < f.ProxyCount; child++)
+            {
+                broadPhase.GetFatAABB(f.Proxies[child].ProxyId, out AABB fat);
+                c.gridSlots.Add(grid.Add(c, f, child, 1 << c.builtLayer, fat));
+            }
+        }
+    }
+
+    /// <summary>Takes a shape's proxies out of its grid; call before its fixtures leave the library's tree.</summary>
+    private void RemoveGridEntries(Collider2D c)
+    {
+        var grid = c.slotsInTriggerGrid ? triggerGrid : solidGrid;
+        var slots = c.gridSlots;
+        for (int i = 0; i < slots.Count; i++)
+        {
+            grid.Remove(slots[i]);
+        }
+
+        slots.Clear();
+    }
+
+    // Keeps each entry's box on the library's fat box, which changes as the shape moves.
+    private void RefitGridEntries(Collider2D c)
+    {
+        var broadPhase = World.ContactManager.BroadPhase;
+        var grid = c.slotsInTriggerGrid ? triggerGrid : solidGrid;
+        var slots = c.gridSlots;
+        for (int i = 0; i < slots.Count; i++)
+        {
+            int slot = slots[i];
+            broadPhase.GetFatAABB(grid.FixtureAt(slot).Proxies[grid.ChildAt(slot)].ProxyId, out AABB fat);
+            grid.Move(slot, fat);
+        }
     }
 
     private bool TriggerCallback(Fixture f)
     {
-        var self = triggerSelf!;
-        if (f.Tag is not Collider2D o || o == self || !o.IsRegistered || f.Body == self.body)
+        if (f.Tag is Collider2D o)
         {
-            return true;
+            TriggerCandidate(f, o);
+        }
+
+        return true;
+    }
+
+    // A fixture of shape o whose broad-phase box overlaps the moving shape's box.
+    private void TriggerCandidate(Fixture f, Collider2D o)
+    {
+        var self = triggerSelf!;
+        if (o == self || !o.IsRegistered || f.Body == self.body)
+        {
+            return;
         }
 
         // Shapes that are both solid meet through the library's contacts instead.
         if (!self.isTrigger && !o.isTrigger)
         {
-            return true;
+            return;
         }
 
         if (self.rigidbodyLink != null && self.rigidbodyLink == o.rigidbodyLink)
         {
-            return true;
+            return;
         }
 
         if (!LayersTouch(self.builtLayer, o.builtLayer))
         {
-            return true;
+            return;
         }
 
         long key = PairKey(self, o, true, out bool swap);
         if (currentKeys.Contains(key))
         {
-            return true;
+            return;
         }
 
         f.Body.GetTransform(out ATransform xo);
-        if (!ShapesOverlap(proxyOf[triggerFixture!], ref triggerXf, proxyOf[f], ref xo))
+        if (!ContactShapesOverlap(ref triggerProxy, ref triggerXf, proxyOf[f], ref xo))
         {
-            return true;
+            return;
         }
 
         currentKeys.Add(key);
         currentPairs.Add(new PairInfo { Key = key, A = swap ? o : self, B = swap ? self : o, Trigger = true });
+        currentPairKeys.Add(key);
+    }
+
+    /// <summary>
+    /// The same answer as <see cref="ShapesOverlap"/>, found without the distance search when both
+    /// shapes are axis-aligned boxes or circles on unrotated bodies and are clearly apart or
+    /// clearly overlapping: the margin is far wider than the search's rounding. Near touching,
+    /// the search decides.
+    /// </summary>
+    internal static bool ContactShapesOverlap(ref DistanceProxy a, ref ATransform xa, DistanceProxy b, ref ATransform xb)
+    {
+        if (CoreBox(ref a, ref xa, out var a0, out var a1) && CoreBox(ref b, ref xb, out var b0, out var b1))
+        {
+            float m = MathF.Max(MathF.Max(MathF.Abs(a0.X), MathF.Abs(a1.X)), MathF.Max(MathF.Abs(a0.Y), MathF.Abs(a1.Y)));
+            m = MathF.Max(m, MathF.Max(MathF.Max(MathF.Abs(b0.X), MathF.Abs(b1.X)), MathF.Max(MathF.Abs(b0.Y), MathF.Abs(b1.Y))));
+            if (m < FastOverlapReach)
+            {
+                float tol = 0.002f + (m * 2e-6f);
+                float r = ProxyRadius(ref a) + ProxyRadius(ref b);
+
+                // Gap between the cores along each axis (negative: they overlap that much).
+                float gx = MathF.Max(b0.X - a1.X, a0.X - b1.X);
+                float gy = MathF.Max(b0.Y - a1.Y, a0.Y - b1.Y);
+                float dx = MathF.Max(gx, 0f);
+                float dy = MathF.Max(gy, 0f);
+                float d2 = (dx * dx) + (dy * dy);
+                float far = r + tol;
+                if (d2 > far * far)
+                {
+                    return false;
+                }
+
+                float near = r - tol;
+                if ((near > 0f && d2 < near * near) || (gx < -tol && gy < -tol))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return ShapesOverlap(a, ref xa, b, ref xb);
+    }
+
+    // Beyond this distance from the origin the rounding of world coordinates nears the margin.
+    private const float FastOverlapReach = 4096f;
+
+    // The core (the shape without its rounding radius) of a point or an axis-aligned box as a
+    // world box, when the body is not rotated; the distance search places each corner the same way.
+    private static bool CoreBox(ref DistanceProxy proxy, ref ATransform xf, out AVector2 min, out AVector2 max)
+    {
+        min = max = default;
+        if (xf.q.R != 1f || xf.q.i != 0f)
+        {
+            return false;
+        }
+
+        var v = ProxyVertices(ref proxy);
+        if (v == null)
+        {
+            return false;
+        }
+
+        var p = xf.p;
+        if (v.Length == 1)
+        {
+            min = max = new AVector2(v[0].X + p.X, v[0].Y + p.Y);
+            return true;
+        }
+
+        if (v.Length != 4)
+        {
+            return false;
+        }
+
+        bool aligned = (v[0].Y == v[1].Y && v[1].X == v[2].X && v[2].Y == v[3].Y && v[3].X == v[0].X)
+            || (v[0].X == v[1].X && v[1].Y == v[2].Y && v[2].X == v[3].X && v[3].Y == v[0].Y);
+        if (!aligned)
+        {
+            return false;
+        }
+
+        float x0 = MathF.Min(MathF.Min(v[0].X, v[1].X), MathF.Min(v[2].X, v[3].X));
+        float x1 = MathF.Max(MathF.Max(v[0].X, v[1].X), MathF.Max(v[2].X, v[3].X));
+        float y0 = MathF.Min(MathF.Min(v[0].Y, v[1].Y), MathF.Min(v[2].Y, v[3].Y));
+        float y1 = MathF.Max(MathF.Max(v[0].Y, v[1].Y), MathF.Max(v[2].Y, v[3].Y));
+        min = new AVector2(x0 + p.X, y0 + p.Y);
+        max = new AVector2(x1 + p.X, y1 + p.Y);
         return true;
     }
 
@@ -179,11 +440,15 @@ public sealed partial class PhysicsWorld
         exits.Clear();
         for (int i = 0; i < currentPairs.Count; i++)
         {
-            var p = currentPairs[i];
+            ref readonly var p = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(currentPairs)[pairOrder[i]];
             if (activePairs.TryGetValue(p.Key, out var rec))
             {
                 rec.Stamp = stepStamp;
-                Fill(rec, p);
+                if (!p.Trigger)
+                {
+                    Fill(rec, p);
+                }
+
                 events.Add((rec, Stay));
             }
             else
@@ -194,7 +459,11 @@ public sealed partial class PhysicsWorld
                 rec.B = p.B;
                 rec.Trigger = p.Trigger;
                 rec.Stamp = stepStamp;
-                Fill(rec, p);
+                if (!p.Trigger)
+                {
+                    Fill(rec, p);
+                }
+
                 activePairs.Add(p.Key, rec);
                 events.Add((rec, Enter));
             }
@@ -316,13 +585,45 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        SendToObject(go, arg, flag, message, name);
+        if (MayReceive(ref self.ownReceivers, go, flag))
+        {
+            SendToObject(go, arg, flag, message, name);
+        }
+
         var rbGo = self.attachedRigidbody?.Owner;
-        if (rbGo != null && rbGo != go)
+        if (rbGo != null && rbGo != go && MayReceive(ref self.bodyReceivers, rbGo, flag))
         {
             SendToObject(rbGo, arg, flag, message, name);
         }
     }
+
+    // Whether any behaviour on the object overrides the message. Most pairs touch objects with no
+    // taker for it (tile maps, many shapes' own objects), and their components need no walk. The
+    // answer is kept until the object's component list changes.
+    private static bool MayReceive(ref Collider2D.Receivers known, GameObject go, MomentSet flag)
+    {
+        var comps = go.components;
+        int version = ListVersion(comps);
+        if (known.Of != go || known.Version != version)
+        {
+            MomentSet all = 0;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Behaviour b)
+                {
+                    all |= b.moments;
+                }
+            }
+
+            known = new Collider2D.Receivers { Of = go, Version = version, Moments = all };
+        }
+
+        return (known.Moments & flag) != 0;
+    }
+
+    // Bumped by every change to the list (add, remove, replace): a cached answer about it is stale when it moved.
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_version")]
+    private static extern ref int ListVersion(List<Component> list);
 
     private void SendToObject<T>(GameObject go, T arg, MomentSet flag, Action<Behaviour, T> message, string name)
     {

@@ -66,8 +66,12 @@ public sealed partial class PhysicsWorld
 
         c.builtLayer = layer;
         ApplyFilter(c);
+        RemoveGridEntries(c);
+        AddGridEntries(c);
+
         if (rb != null)
         {
+            NoteMover(c);
             ApplyMass(rb);
         }
     }
@@ -131,6 +135,7 @@ public sealed partial class PhysicsWorld
 
         c.transformVersion = t.Version;
         body.Awake = true;
+        RefitGridEntries(c);
         return true;
     }
 
@@ -194,6 +199,7 @@ public sealed partial class PhysicsWorld
     private void RemoveFixtures(Collider2D c)
     {
         DropFromLayer(c);
+        RemoveGridEntries(c);
         for (int i = 0; i < c.fixtures.Count; i++)
         {
             proxyOf.Remove(c.fixtures[i]);

@@ -153,8 +153,11 @@ public sealed partial class PhysicsWorld
     };
 
     /// <summary>
-    /// Casts against the shapes of the mask's layers one by one when they are few, with the same
-    /// per-fixture test and the same handling as the tree callbacks. False: too many, use the tree.
+    /// Casts against the shapes of the mask's layers one by one (those the layers' grids put near
+    /// the ray), with the same per-fixture test and the same handling as the tree callbacks.
+    /// Few shapes: visited in the layers' order. Many: a ray keeping every hit gives what the tree
+    /// gives whatever the order; a nearest-hit ray takes the nearest shape unless two share that
+    /// distance, which is left to the tree (it decides which of them comes first). False: use the tree.
     /// </summary>
     private bool RayScan(Vector2 origin, Vector2 to, int layerMask, bool all)
     {
@@ -165,14 +168,24 @@ public sealed partial class PhysicsWorld
             count += layerCounts[BitOperations.TrailingZeroCount(m)];
         }
 
+        bool unique = false;
         if (count > MaxScanShapes)
         {
-            return false;
+            if (!useRayGrid)
+            {
+                return false;
+            }
+
+            unique = !all;
         }
 
         var input = new RayCastInput { Point1 = ToAether(origin), Point2 = ToAether(to), MaxFraction = 1f };
         float dx = to.X - origin.X;
         float dy = to.Y - origin.Y;
+        float best = float.PositiveInfinity;
+        bool tie = false;
+        Fixture? bestFixture = null;
+        AVector2 bestPoint = default, bestNormal = default;
         for (int m = mask; m != 0; m &= m - 1)
         {
             int layer = BitOperations.TrailingZeroCount(m);
@@ -215,6 +228,25 @@ public sealed partial class PhysicsWorld
 
                         float fraction = output.Fraction;
                         var point = ((1f - fraction) * input.Point1) + (fraction * input.Point2);
+                        if (unique)
+                        {
+                            // Every hit is seen (the ray is never shortened), so a shared nearest distance shows.
+                            if (fraction < best)
+                            {
+                                best = fraction;
+                                tie = false;
+                                bestFixture = f;
+                                bestPoint = point;
+                                bestNormal = output.Normal;
+                            }
+                            else if (fraction == best)
+                            {
+                                tie = true;
+                            }
+
+                            continue;
+                        }
+
                         float clip = all ? RayAllCallback(f, point, output.Normal, fraction) : RayClosestCallback(f, point, output.Normal, fraction);
                         if (clip == 0)
                         {
@@ -228,6 +260,16 @@ public sealed partial class PhysicsWorld
                     }
                 }
             }
+        }
+
+        if (unique && bestFixture != null && best < closest.fraction)
+        {
+            if (tie)
+            {
+                return false;
+            }
+
+            RayClosestCallback(bestFixture, bestPoint, bestNormal, best);
         }
 
         return true;

@@ -5,7 +5,9 @@ namespace Lanternfield.Engine;
 /// shapes near it instead of all of them. The grid only narrows which shapes are looked at: they
 /// are still visited in the layer's order and with the same tests, so the hits are those of a
 /// plain scan. A layer's grid is rebuilt on its next ray after a shape was added, removed or
-/// refitted, or after any body moved (a step, a teleport, a synced transform).
+/// refitted. After bodies moved (a step, a teleport, a synced transform) it is only checked: a
+/// shape that moved within its cells stays in them, one that left them is tested by every ray
+/// until the next rebuild, which comes once a quarter of the layer is loose like that.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -60,15 +62,24 @@ public sealed partial class PhysicsWorld
         }
 
         var g = layerGrids[layer];
-        if (g.dirty || g.epoch != motionEpoch)
+        if (g.dirty)
         {
             g.epoch = motionEpoch;
             g.Rebuild(list);
         }
+        else if (g.epoch != motionEpoch)
+        {
+            g.epoch = motionEpoch;
+            if (!g.Recheck(list))
+            {
+                // Many shapes left their cells: loose ones would cost every ray more than placing them again.
+                g.Rebuild(list);
+            }
+        }
 
         if (g.cols == 0)
         {
-            // Nothing in the grid: only the loose shapes.
+            // Nothing in the grid: only the loose shapes (all of them, in order).
             return g.loose.AsSpan(0, g.looseCount);
         }
 
@@ -128,7 +139,27 @@ public sealed partial class PhysicsWorld
         }
 
         var span = cand.AsSpan(0, n);
-        span.Sort();
+        if (n <= 16)
+        {
+            // A ray meets a handful: sorted in place, without the general sort's setup.
+            for (int i = 1; i < n; i++)
+            {
+                int k = span[i];
+                int j = i - 1;
+                while (j >= 0 && span[j] > k)
+                {
+                    span[j + 1] = span[j];
+                    j--;
+                }
+
+                span[j + 1] = k;
+            }
+        }
+        else
+        {
+            span.Sort();
+        }
+
         return span;
     }
 
@@ -154,10 +185,90 @@ public sealed partial class PhysicsWorld
         // How many list positions each cell has been given so far in a rebuild.
         private int[] fill = Array.Empty<int>();
 
+        // Per list position: where the shape was placed (x, y, radius) and how it is held.
+        private float[] placed = Array.Empty<float>();
+        private byte[] held = Array.Empty<byte>();
+
+        private const byte InCells = 0;
+        private const byte Loose = 1;
+        private const byte Empty = 2;
+
         // Clamped to the grid, so a shape or a ray reaching past its edge lands in the edge cells.
         public int Col(float x) => Math.Clamp((int)MathF.Floor((x - originX) / GridCell), 0, cols - 1);
 
         public int Row(float y) => Math.Clamp((int)MathF.Floor((y - originY) / GridCell), 0, rows - 1);
+
+        /// <summary>
+        /// After bodies moved: a shape still in the cells it was placed in keeps them; one that
+        /// left them (or got fixtures) turns loose. False (and stopped) once more are loose than pays.
+        /// </summary>
+        public bool Recheck(List<Collider2D> list)
+        {
+            int count = list.Count;
+            int most = Math.Max(MinGridShapes, count / 4);
+            if (looseCount > most)
+            {
+                return false;
+            }
+
+            for (int i = 0; i < count; i++)
+            {
+                byte h = held[i];
+                if (h == Loose)
+                {
+                    continue;
+                }
+
+                var c = list[i];
+                if (h == Empty)
+                {
+                    if (c.fixtures.Count != 0 && !Loosen(i, most))
+                    {
+                        return false;
+                    }
+
+                    continue;
+                }
+
+                if (c.fixtures.Count == 0)
+                {
+                    continue; // skipped by the scan anyway; its cells only add a visit
+                }
+
+                var p = c.fixtures[0].Body.Position;
+                float r = c.boundRadius + GridMargin;
+                int k = i * 3;
+                if (p.X == placed[k] && p.Y == placed[k + 1] && r == placed[k + 2])
+                {
+                    continue;
+                }
+
+                // The cells depend only on the range the circle covers: a move inside it changes nothing.
+                int q = i * 4;
+                if (float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(r)
+                    && Col(p.X - r) == ranges[q] && Col(p.X + r) == ranges[q + 1] && Row(p.Y - r) == ranges[q + 2] && Row(p.Y + r) == ranges[q + 3])
+                {
+                    placed[k] = p.X;
+                    placed[k + 1] = p.Y;
+                    placed[k + 2] = r;
+                    continue;
+                }
+
+                if (!Loosen(i, most))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        private bool Loosen(int i, int most)
+        {
+            held[i] = Loose;
+            loose[looseCount++] = i;
+            return looseCount <= most;
+        }
 
         public void Rebuild(List<Collider2D> list)
         {
@@ -169,6 +280,8 @@ public sealed partial class PhysicsWorld
                 candidates = new int[count * 2];
                 loose = new int[count * 2];
                 ranges = new int[count * 8];
+                placed = new float[count * 6];
+                held = new byte[count * 2];
                 stamp = 0;
             }
 
@@ -181,15 +294,21 @@ public sealed partial class PhysicsWorld
                 var c = list[i];
                 if (c.fixtures.Count == 0)
                 {
+                    held[i] = Empty;
                     continue; // skipped by the scan anyway
                 }
 
                 if (!Place(c, out float x, out float y, out float r))
                 {
+                    held[i] = Loose;
                     loose[looseCount++] = i;
                     continue;
                 }
 
+                held[i] = InCells;
+                placed[i * 3] = x;
+                placed[(i * 3) + 1] = y;
+                placed[(i * 3) + 2] = r;
                 fixedCount++;
                 minX = MathF.Min(minX, x - r);
                 minY = MathF.Min(minY, y - r);
@@ -203,6 +322,7 @@ public sealed partial class PhysicsWorld
                 looseCount = 0;
                 for (int i = 0; i < count; i++)
                 {
+                    held[i] = Loose;
                     loose[looseCount++] = i;
                 }
 
@@ -229,12 +349,13 @@ public sealed partial class PhysicsWorld
             int total = 0;
             for (int i = 0; i < count; i++)
             {
-                if (list[i].fixtures.Count == 0 || !Place(list[i], out float x, out float y, out float r))
+                if (held[i] != InCells)
                 {
                     ranges[i * 4] = -1;
                     continue;
                 }
 
+                float x = placed[i * 3], y = placed[(i * 3) + 1], r = placed[(i * 3) + 2];
                 int c0 = Col(x - r), c1 = Col(x + r), r0 = Row(y - r), r1 = Row(y + r);
                 ranges[i * 4] = c0;
                 ranges[(i * 4) + 1] = c1;

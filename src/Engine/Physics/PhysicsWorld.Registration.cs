@@ -15,7 +15,7 @@ public sealed partial class PhysicsWorld
         c.moved = false;
         colliders.Add(c);
         fresh.Add(c);
-        c.transform.physicsWatch = this;
+        c.transform.WatchPhysics(this, c);
         if (c is PolygonCollider2D or EdgeCollider2D)
         {
             outlines.Add(c);
@@ -72,7 +72,7 @@ public sealed partial class PhysicsWorld
         rb.listIndex = bodies.Count;
         bodies.Add(rb);
         var t = rb.transform;
-        t.physicsWatch = this;
+        t.WatchPhysics(this, rb);
         var p = t.position;
         rb.lastAngle = t.eulerAngles.Z * (MathF.PI / 180f);
         rb.body = World.CreateBody(new AVector2(p.X, p.Y), rb.lastAngle, ToAether(rb.bodyType));
@@ -109,6 +109,7 @@ public sealed partial class PhysicsWorld
             {
                 // The body takes its fixtures with it; their proxies must go too, or every shape a
                 // scene ever had stays reachable from here.
+                RemoveGridEntries(colliders[k]);
                 var gone = colliders[k].fixtures;
                 for (int f = 0; f < gone.Count; f++)
                 {
@@ -170,6 +171,7 @@ public sealed partial class PhysicsWorld
         }
 
         DropFromLayer(c);
+        RemoveGridEntries(c);
         for (int i = 0; i < c.fixtures.Count; i++)
         {
             body.Remove(c.fixtures[i]);

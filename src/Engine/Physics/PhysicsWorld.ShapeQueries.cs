@@ -1,3 +1,4 @@
+using System.Numerics;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
@@ -201,7 +202,11 @@ public sealed partial class PhysicsWorld
             queryXf = new ATransform(ToAether(center), angleDeg * (MathF.PI / 180f));
             queryKind = 0;
             shape.ComputeAABB(out AABB box, ref queryXf, 0);
-            World.QueryAABB(queryOverlap, ref box);
+            if (!QueryLayers(layerMask, ref box))
+            {
+                World.QueryAABB(queryOverlap, ref box);
+            }
+
             queryShape = null;
         }
 
@@ -226,10 +231,67 @@ public sealed partial class PhysicsWorld
             queryPoint = ToAether(point);
             queryKind = 1;
             var box = new AABB(queryPoint, 0.001f, 0.001f);
-            World.QueryAABB(queryOverlap, ref box);
+            if (!QueryLayers(layerMask, ref box))
+            {
+                World.QueryAABB(queryOverlap, ref box);
+            }
         }
 
         SortFound();
+    }
+
+    /// <summary>Off: every box query goes to the tree (for checking the layer scan against it).</summary>
+    internal bool useLayerQuery = true;
+
+    /// <summary>
+    /// The tree's box query done on the mask's layers when they hold few shapes (the player's
+    /// layer, say, among a level's hundreds): every fixture whose broad-phase box overlaps goes to
+    /// <see cref="OverlapCallback"/>, as from the tree. What it finds is sorted afterwards, so the
+    /// order of visits does not matter. False: too many shapes, query the tree.
+    /// </summary>
+    private bool QueryLayers(int layerMask, ref AABB box)
+    {
+        if (!useLayerQuery)
+        {
+            return false;
+        }
+
+        int mask = layerMask & shapeLayers;
+        int count = 0;
+        for (int m = mask; m != 0; m &= m - 1)
+        {
+            count += layerCounts[BitOperations.TrailingZeroCount(m)];
+        }
+
+        if (count > MaxScanShapes)
+        {
+            return false;
+        }
+
+        var broadPhase = World.ContactManager.BroadPhase;
+        for (int m = mask; m != 0; m &= m - 1)
+        {
+            var list = layerShapes[BitOperations.TrailingZeroCount(m)];
+            for (int i = 0; i < list.Count; i++)
+            {
+                var fixtures = list[i].fixtures;
+                for (int k = 0; k < fixtures.Count; k++)
+                {
+                    var f = fixtures[k];
+                    var proxies = f.Proxies;
+                    for (int p = 0; p < f.ProxyCount; p++)
+                    {
+                        broadPhase.GetFatAABB(proxies[p].ProxyId, out AABB fat);
+                        if (AABB.TestOverlap(ref fat, ref box))
+                        {
+                            OverlapCallback(f);
+                        }
+                    }
+                }
+            }
+        }
+
+        return true;
     }
 
     private bool OverlapCallback(Fixture f)

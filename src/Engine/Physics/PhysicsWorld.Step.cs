@@ -22,8 +22,8 @@ public sealed partial class PhysicsWorld
         {
             var t = moved[i];
             t.physicsMoveQueued = false;
-            var parts = t.gameObject.components;
-            for (int k = 0; k < parts.Count; k++)
+            var parts = t.physicsParts;
+            for (int k = 0; k < t.physicsPartCount; k++)
             {
                 switch (parts[k])
                 {
@@ -46,7 +46,13 @@ public sealed partial class PhysicsWorld
         if (dirtyBodies.Count > 0)
         {
             var span = CollectionsMarshal.AsSpan(dirtyBodies);
-            span.Sort(SyncOrder.Bodies);
+            var keys = SortKeys(span.Length);
+            for (int i = 0; i < span.Length; i++)
+            {
+                keys[i] = span[i].listIndex;
+            }
+
+            keys.Sort(span);
             for (int i = 0; i < dirtyBodies.Count; i++)
             {
                 dirtyBodies[i].syncQueued = false;
@@ -58,7 +64,14 @@ public sealed partial class PhysicsWorld
 
         if (dirtyShapes.Count > 0)
         {
-            CollectionsMarshal.AsSpan(dirtyShapes).Sort(SyncOrder.Shapes);
+            var span = CollectionsMarshal.AsSpan(dirtyShapes);
+            var keys = SortKeys(span.Length);
+            for (int i = 0; i < span.Length; i++)
+            {
+                keys[i] = span[i].listIndex;
+            }
+
+            keys.Sort(span);
             for (int i = 0; i < dirtyShapes.Count; i++)
             {
                 dirtyShapes[i].syncQueued = false;
@@ -89,12 +102,18 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    // Sorting with cached comparisons allocates nothing.
-    private static class SyncOrder
-    {
-        public static readonly Comparison<Rigidbody2D> Bodies = static (x, y) => x.listIndex.CompareTo(y.listIndex);
+    // The dirty lists go in list order, sorted by their list indices as plain keys (one that left
+    // the world since it was queued has -1, and its sync does nothing).
+    private int[] syncKeys = new int[64];
 
-        public static readonly Comparison<Collider2D> Shapes = static (x, y) => x.listIndex.CompareTo(y.listIndex);
+    private Span<int> SortKeys(int count)
+    {
+        if (syncKeys.Length < count)
+        {
+            syncKeys = new int[Math.Max(count, syncKeys.Length * 2)];
+        }
+
+        return syncKeys.AsSpan(0, count);
     }
 
 
@@ -163,6 +182,21 @@ public sealed partial class PhysicsWorld
             c.moved = true;
             BodiesMoved();
         }
+    }
+
+    // Whether a broad-phase pair could become a contact: only bodies of a Rigidbody2D can be
+    // anything but static, and a contact needs a dynamic body (see PairingBroadPhase).
+    private bool AnyDynamicBody()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            if (bodies[i].body is { BodyType: BodyType.Dynamic })
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     // ---- the step ----

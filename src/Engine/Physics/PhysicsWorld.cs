@@ -44,7 +44,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public PhysicsWorld(Runtime runtime)
     {
         this.runtime = runtime;
-        World = new World(new AVector2(0, 0));
+        World = new World(new PairingBroadPhase(AnyDynamicBody)) { Gravity = new AVector2(0, 0) };
         for (int i = 0; i < Layers.Count; i++)
         {
             collisionMatrix[i] = LayerMask.Everything;

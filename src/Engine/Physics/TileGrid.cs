@@ -15,12 +15,29 @@ internal static class TileGrid
     /// <summary>World = pos + grid × unit, where a grid unit is one cell.</summary>
     private static void Frame(TilemapCollider2D tc, out Vector2 pos, out Vector2 unit)
     {
-        var map = tc.map!;
+        Refresh(tc, tc.map!);
+        pos = tc.framePos;
+        unit = tc.frameUnit;
+    }
+
+    /// <summary>The map's frame, worked out again only after its object moved or the map's placement changed.</summary>
+    private static void Refresh(TilemapCollider2D tc, Tilemap map)
+    {
         var t = tc.transform;
+        if (tc.frameVersion == t.Version && tc.frameMap == map && tc.frameCell == map.cellSize && tc.frameOrigin == map.origin)
+        {
+            return;
+        }
+
         var s = t.lossyScale;
         var p = t.position;
-        unit = new Vector2(s.X * map.cellSize, s.Y * map.cellSize);
-        pos = new Vector2(p.X + (map.origin.X * s.X), p.Y + (map.origin.Y * s.Y));
+        tc.frameUnit = new Vector2(s.X * map.cellSize, s.Y * map.cellSize);
+        tc.framePos = new Vector2(p.X + (map.origin.X * s.X), p.Y + (map.origin.Y * s.Y));
+        tc.frameInverse = Vector2.One / tc.frameUnit;
+        tc.frameVersion = t.Version;
+        tc.frameMap = map;
+        tc.frameCell = map.cellSize;
+        tc.frameOrigin = map.origin;
     }
 
     private static bool Solid(Tilemap map, int x, int y) => map.GetTile(x, y) != 0;
@@ -37,6 +54,172 @@ internal static class TileGrid
         return Solid(tc.map, (int)MathF.Floor(g.X), (int)MathF.Floor(g.Y));
     }
 
+    // Rays shorter than this many cells may be turned away by the solid cells round them.
+    private const float QuickSpan = 64f;
+
+    // Longer rays are clipped to the map first; past this many cells the rounding of the clip could matter.
+    private const float LongSpan = 4096f;
+
+    /// <summary>
+    /// Clips the segment (grid units) to the map widened by a cell on every side; false when it
+    /// misses that box altogether.
+    /// </summary>
+    private static bool ClipNearMap(Tilemap map, ref Vector2 a, ref Vector2 b)
+    {
+        var d = b - a;
+        float lo = 0, hi = 1;
+        if (!Clip(a.X, d.X, -1, map.width + 1, ref lo, ref hi) || !Clip(a.Y, d.Y, -1, map.height + 1, ref lo, ref hi))
+        {
+            return false;
+        }
+
+        var start = a;
+        a = start + (d * lo);
+        b = start + (d * hi);
+        return true;
+
+        static bool Clip(float o, float d, float min, float max, ref float lo, ref float hi)
+        {
+            if (MathF.Abs(d) < 1e-12f)
+            {
+                return o >= min && o <= max;
+            }
+
+            float t0 = (min - o) / d, t1 = (max - o) / d;
+            if (t0 > t1)
+            {
+                (t0, t1) = (t1, t0);
+            }
+
+            lo = MathF.Max(lo, t0);
+            hi = MathF.Min(hi, t1);
+            return lo <= hi;
+        }
+    }
+
+    /// <summary>Off: every ray walks the grid (for checking the shortcut against the walk).</summary>
+    internal static bool useQuickReject = true;
+
+    // Cells round a segment's box that are looked at too: far more than the rounding of the walk.
+    private const float QuickMargin = 0.05f;
+
+    /// <summary>
+    /// Whether any solid cell lies in the segment's box (grid units) widened by a margin: every
+    /// cell the walk along the segment can look at is in there, so none solid means no hit.
+    /// </summary>
+    private static bool AnySolidNear(TilemapCollider2D tc, Tilemap map, Vector2 a, Vector2 b)
+    {
+        int x0 = (int)MathF.Max(0, MathF.Floor(MathF.Min(a.X, b.X) - QuickMargin));
+        int x1 = (int)MathF.Min(map.width - 1, MathF.Floor(MathF.Max(a.X, b.X) + QuickMargin));
+        int y0 = (int)MathF.Max(0, MathF.Floor(MathF.Min(a.Y, b.Y) - QuickMargin));
+        int y1 = (int)MathF.Min(map.height - 1, MathF.Floor(MathF.Max(a.Y, b.Y) + QuickMargin));
+        return AnySolidIn(tc, map, x0, x1, y0, y1);
+    }
+
+    /// <summary>
+    /// For a ray along a row of the grid (<paramref name="alongX"/>) or a column: the walk never
+    /// leaves the row or column the start is in (its exact grid coordinate <paramref name="across"/>,
+    /// worked out as the walk does), so only that one is looked at; along it, as in <see cref="AnySolidNear"/>.
+    /// </summary>
+    private static bool AnySolidOnLine(TilemapCollider2D tc, Tilemap map, Vector2 a, Vector2 b, bool alongX, float across)
+    {
+        int size = alongX ? map.height : map.width;
+        if (!(across >= 0 && across <= size))
+        {
+            return false; // outside the map: the walk's own test turns it away
+        }
+
+        int line = Math.Clamp((int)MathF.Floor(across), 0, size - 1);
+        if (alongX)
+        {
+            int x0 = (int)MathF.Max(0, MathF.Floor(MathF.Min(a.X, b.X) - QuickMargin));
+            int x1 = (int)MathF.Min(map.width - 1, MathF.Floor(MathF.Max(a.X, b.X) + QuickMargin));
+            return AnySolidIn(tc, map, x0, x1, line, line);
+        }
+
+        int y0 = (int)MathF.Max(0, MathF.Floor(MathF.Min(a.Y, b.Y) - QuickMargin));
+        int y1 = (int)MathF.Min(map.height - 1, MathF.Floor(MathF.Max(a.Y, b.Y) + QuickMargin));
+        return AnySolidIn(tc, map, line, line, y0, y1);
+    }
+
+    private static bool AnySolidIn(TilemapCollider2D tc, Tilemap map, int x0, int x1, int y0, int y1)
+    {
+        var bits = SolidBits(tc, map, out int words);
+        if (x0 > x1 || y0 > y1)
+        {
+            return false;
+        }
+
+        int w0 = x0 >> 6, w1 = x1 >> 6;
+        ulong first = ulong.MaxValue << (x0 & 63);
+        ulong last = ulong.MaxValue >> (63 - (x1 & 63));
+        for (int y = y0; y <= y1; y++)
+        {
+            int row = y * words;
+            if (w0 == w1)
+            {
+                if ((bits[row + w0] & first & last) != 0)
+                {
+                    return true;
+                }
+
+                continue;
+            }
+
+            if ((bits[row + w0] & first) != 0 || (bits[row + w1] & last) != 0)
+            {
+                return true;
+            }
+
+            for (int k = w0 + 1; k < w1; k++)
+            {
+                if (bits[row + k] != 0)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The map's solid cells as one bit each, a row of <paramref name="words"/> words per cell row; made again when the map changes.</summary>
+    private static ulong[] SolidBits(TilemapCollider2D tc, Tilemap map, out int words)
+    {
+        words = (map.width + 63) >> 6;
+        if (tc.solidBitsMap == map && tc.solidBitsVersion == map.Version && tc.solidBits.Length == words * map.height)
+        {
+            return tc.solidBits;
+        }
+
+        int w = map.width, h = map.height;
+        if (tc.solidBits.Length != words * h)
+        {
+            tc.solidBits = new ulong[words * h];
+        }
+        else
+        {
+            Array.Clear(tc.solidBits);
+        }
+
+        var cells = map.Cells;
+        var bits = tc.solidBits;
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                if (cells[(y * w) + x] != 0)
+                {
+                    bits[(y * words) + (x >> 6)] |= 1UL << (x & 63);
+                }
+            }
+        }
+
+        tc.solidBitsMap = map;
+        tc.solidBitsVersion = map.Version;
+        return bits;
+    }
+
     /// <summary>First solid cell along the segment; <paramref name="fraction"/> in [0, 1] of the segment.</summary>
     public static bool Raycast(TilemapCollider2D tc, Vector2 from, Vector2 to, out float fraction, out Vector2 normal)
     {
@@ -48,9 +231,39 @@ internal static class TileGrid
             return false;
         }
 
-        Frame(tc, out var pos, out var unit);
+        Refresh(tc, map);
+        var pos = tc.framePos;
+        var unit = tc.frameUnit;
+
+        // Most short rays pass no solid cell of a map at all (the walls of a level are few and
+        // far apart): the cells round the segment say so at once. (Near enough in grid units for
+        // that; the walk below works them out exactly.)
+        if (useQuickReject)
+        {
+            var inv = tc.frameInverse;
+            var qa = (from - pos) * inv;
+            var qb = (to - pos) * inv;
+            float span = MathF.Abs(qb.X - qa.X) + MathF.Abs(qb.Y - qa.Y);
+            if (span < QuickSpan)
+            {
+                bool any = from.Y == to.Y ? AnySolidOnLine(tc, map, qa, qb, alongX: true, (from.Y - pos.Y) / unit.Y)
+                    : from.X == to.X ? AnySolidOnLine(tc, map, qa, qb, alongX: false, (from.X - pos.X) / unit.X)
+                    : AnySolidNear(tc, map, qa, qb);
+                if (!any)
+                {
+                    return false;
+                }
+            }
+            else if (span < LongSpan && (!ClipNearMap(map, ref qa, ref qb) || !AnySolidNear(tc, map, qa, qb)))
+            {
+                // A long ray (a probe for the ground far below, say) only crosses the map's part of it.
+                return false;
+            }
+        }
+
         var a = (from - pos) / unit;
         var d = ((to - pos) / unit) - a;
+
         float tmin = 0, tmax = 1;
         int enterAxis = -1;
         if (!Slab(a.X, d.X, 0, map.width, ref tmin, ref tmax, 0, ref enterAxis) ||

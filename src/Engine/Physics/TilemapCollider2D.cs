@@ -19,6 +19,20 @@ public sealed class TilemapCollider2D : Collider2D
     [NonSerialized] private int builtMapVersion = -1;
     [NonSerialized] private Tilemap? builtMap;
 
+    // The map's solid cells as bits, for rays (see TileGrid); the map and version they were made from.
+    [NonSerialized] internal ulong[] solidBits = Array.Empty<ulong>();
+    [NonSerialized] internal Tilemap? solidBitsMap;
+    [NonSerialized] internal int solidBitsVersion = -1;
+
+    // The map's frame for the grid queries (world = pos + cell × unit) and what it was worked out from.
+    [NonSerialized] internal Vector2 framePos;
+    [NonSerialized] internal Vector2 frameUnit;
+    [NonSerialized] internal Vector2 frameInverse;
+    [NonSerialized] internal int frameVersion = -1;
+    [NonSerialized] internal Tilemap? frameMap;
+    [NonSerialized] internal float frameCell;
+    [NonSerialized] internal Vector2 frameOrigin;
+
     /// <summary>The merged rectangles, in cells: x, y, width, height (for tools and tests).</summary>
     [NonSerialized] internal readonly List<(int X, int Y, int W, int H)> rectangles = new();
 

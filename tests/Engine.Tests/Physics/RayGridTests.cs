@@ -1,23 +1,30 @@
 namespace Lanternfield.Engine.Tests.Physics;
 
-/// <summary>Rays through a crowded layer find exactly what a plain scan of every shape finds, while bodies fall, get moved and come and go.</summary>
+/// <summary>
+/// Rays through a crowded layer find exactly what a plain look at every shape finds (a scan of a
+/// few shapes, the library's tree for many), while bodies fall, get moved, stop again and come
+/// and go.
+/// </summary>
 public sealed class RayGridTests : IDisposable
 {
     private readonly HeadlessRunner runner = new(new RunnerOptions { Seed = 1 });
 
     public void Dispose() => runner.Dispose();
 
-    [Fact]
-    public void RaysMatchThePlainScanAsShapesMove()
+    [Theory]
+    [InlineData(24, 16)] // 40 shapes: compared with the plain scan
+    [InlineData(60, 24)] // 84 shapes: compared with the tree
+    public void RaysMatchThePlainLookAsShapesMove(int fixedBoxes, int falling)
     {
-        // 40 shapes on one layer (a scan, not the tree): fixed boxes on a row, circles and boxes that fall.
+        // Fixed boxes on a row (two of them on the same spot, so rays meet both at once), and
+        // circles and boxes that fall onto them.
         var shapes = new List<GameObject>();
-        for (int i = 0; i < 24; i++)
+        for (int i = 0; i < fixedBoxes; i++)
         {
             shapes.Add(PhysicsFixture.Box("floor" + i, new Vector2(i * 1.5f, 0), new Vector2(1.5f, 1f)));
         }
 
-        for (int i = 0; i < 16; i++)
+        for (int i = 0; i < falling; i++)
         {
             var go = i % 2 == 0
                 ? PhysicsFixture.Circle("ball" + i, new Vector2((i * 2.1f) + 0.3f, 4 + (i % 3)), 0.4f)
@@ -26,17 +33,24 @@ public sealed class RayGridTests : IDisposable
             shapes.Add(go);
         }
 
+        shapes.Add(PhysicsFixture.Box("twin", new Vector2(3, 0), new Vector2(1.5f, 1f)));
         runner.Step();
         var world = shapes[0].runtime!.Services.Get<PhysicsWorld>()!;
         var rng = new Random(7);
         var withGrid = new List<RaycastHit2D>();
         var plain = new List<RaycastHit2D>();
+        float span = fixedBoxes * 1.5f;
         for (int frame = 0; frame < 90; frame++)
         {
             if (frame == 30)
             {
-                shapes[5].transform.position = new Vector3(20, 2, 0); // a fixed shape moved by hand
-                shapes[30].transform.position = new Vector3(-3, 1, 0); // a body teleported
+                shapes[5].transform.position = new Vector3(20, 2, 0); // a fixed shape moved by hand, then left there
+                shapes[fixedBoxes + 6].transform.position = new Vector3(-3, 1, 0); // a body teleported
+            }
+
+            if (frame is > 35 and < 45)
+            {
+                shapes[7].transform.position = new Vector3(10, 3 + (frame * 0.1f), 0); // moved by hand frame after frame
             }
 
             if (frame == 50)
@@ -53,9 +67,9 @@ public sealed class RayGridTests : IDisposable
             runner.Step();
             for (int r = 0; r < 40; r++)
             {
-                var origin = new Vector2((float)(rng.NextDouble() * 40) - 4, (float)(rng.NextDouble() * 8) - 2);
+                var origin = new Vector2((float)(rng.NextDouble() * (span + 4)) - 4, (float)(rng.NextDouble() * 8) - 2);
                 float angle = (float)(rng.NextDouble() * MathF.Tau);
-                var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+                var dir = r % 8 == 0 ? new Vector2(0, -1) : new Vector2(MathF.Cos(angle), MathF.Sin(angle));
                 float distance = r % 10 == 0 ? 60f : (float)(rng.NextDouble() * 6);
 
                 world.useRayGrid = true;

@@ -47,6 +47,16 @@ public sealed class CollisionMover : Behaviour
     [NonSerialized] private Transform? ground;
     [NonSerialized] private Vector3 groundLastPosition;
 
+    // The box inside its skin for the move under way.
+    [NonSerialized] private Vector2 innerMin;
+    [NonSerialized] private Vector2 innerMax;
+
+    // What the corners were worked out from: the transform's version and the box's size and offset.
+    [NonSerialized] private int cornersVersion = -1;
+    [NonSerialized] private BoxCollider2D? cornersBox;
+    [NonSerialized] private Vector2 cornersSize;
+    [NonSerialized] private Vector2 cornersOffset;
+
     /// <summary>The body touched something above during the last move.</summary>
     public bool above { get; private set; }
 
@@ -121,6 +131,9 @@ public sealed class CollisionMover : Behaviour
         }
 
         CarryWithGround();
+
+        // The box stays where it is until the translation below: worked out once for every probe.
+        Inner(out innerMin, out innerMax);
         var d = new Vector2(displacement.X, displacement.Y);
         if (d.Y < 0)
         {
@@ -175,7 +188,8 @@ public sealed class CollisionMover : Behaviour
             rayLength = 2 * skinWidth;
         }
 
-        Inner(out var min, out var max);
+        var min = innerMin;
+        var max = innerMax;
         int count = Math.Max(2, horizontalRayCount);
         float spacing = (max.Y - min.Y) / (count - 1);
         var dir = new Vector2(dirX, 0);
@@ -225,7 +239,8 @@ public sealed class CollisionMover : Behaviour
     {
         int dirY = d.Y > 0 ? 1 : -1;
         float rayLength = MathF.Abs(d.Y) + skinWidth;
-        Inner(out var min, out var max);
+        var min = innerMin;
+        var max = innerMax;
         int count = Math.Max(2, verticalRayCount);
         float spacing = (max.X - min.X) / (count - 1);
         var dir = new Vector2(0, dirY);
@@ -289,7 +304,8 @@ public sealed class CollisionMover : Behaviour
         }
 
         int dirX = d.X > 0 ? 1 : -1;
-        Inner(out var min, out var max);
+        var min = innerMin;
+        var max = innerMax;
         var origin = new Vector2(dirX < 0 ? max.X : min.X, min.Y);
         if (!Cast(origin, new Vector2(0, -1), 1000f, vertical: true, up: false, out var hit))
         {
@@ -422,13 +438,26 @@ public sealed class CollisionMover : Behaviour
 
     private void UpdateCorners()
     {
-        if (boxCollider == null)
+        var b = boxCollider;
+        if (b == null)
         {
             var p = transform.position;
             topLeft = topRight = bottomLeft = bottomRight = new Vector2(p.X, p.Y);
+            cornersBox = null;
+            cornersVersion = -1;
             return;
         }
 
+        int version = transform.Version;
+        if (version == cornersVersion && b == cornersBox && b.size == cornersSize && b.offset == cornersOffset)
+        {
+            return; // nothing moved or changed since they were worked out
+        }
+
+        cornersVersion = version;
+        cornersBox = b;
+        cornersSize = b.size;
+        cornersOffset = b.offset;
         BoxInWorld(out var min, out var max);
         topLeft = new Vector2(min.X, max.Y);
         topRight = max;

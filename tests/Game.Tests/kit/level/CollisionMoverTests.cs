@@ -266,6 +266,29 @@ public sealed class CollisionMoverTests : IDisposable
         Assert.Equal(expected, m.IsGroundAhead(facingRight));
     }
 
+    [Fact]
+    public void CornersFollowTheBoxWhenItChangesOutsideAMove()
+    {
+        // The corners are remembered between moves: a teleport, a resized box, a new offset and a
+        // mirrored scale must all show in the ground probe and the corners.
+        Solid("ledge", new Vector2(3, 0.5f), new Vector2(8, 1)); // from x = -1 to 7
+        var m = Body(new Vector2(3, 1.52f));
+        m.Move(Vector3.Zero, false);
+        Assert.True(m.IsGroundAhead(true));
+        m.transform.position = new Vector3(6.9f, 1.52f, 0);
+        Assert.False(m.IsGroundAhead(true), "teleported past the ledge's end");
+        Assert.Equal(7.3f, m.bottomRight.X, 4);
+        var box = m.GetComponent<BoxCollider2D>()!;
+        box.size = new Vector2(0.1f, 1f);
+        Assert.True(m.IsGroundAhead(true), "a narrow box's corner is still over the ledge");
+        Assert.Equal(6.95f, m.bottomRight.X, 4);
+        box.offset = new Vector2(0.5f, 0);
+        Assert.False(m.IsGroundAhead(true), "the box moved off the ledge by its offset");
+        m.transform.localScale = new Vector3(-1, 1, 1);
+        Assert.True(m.IsGroundAhead(true), "mirrored, the offset points back over the ledge");
+        Assert.Equal(6.45f, m.bottomRight.X, 4);
+    }
+
     [Theory]
     [InlineData(30f, true)]
     [InlineData(55f, true)]

@@ -1,0 +1,61 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Lanternfield.Engine;
+
+/// <summary>
+/// Readies what the first scene loads would otherwise make while the player waits: the
+/// component name table, every component's settable members (reflection), and the program's own
+/// methods (their code fetched and fixed up, their types loaded), all on worker threads while art
+/// and sounds load. Nothing runs: no constructor, no static initialiser, no game code. Safe beside
+/// a load that has started, since each table is made once and swapped in whole.
+/// </summary>
+public static class CodeWarmUp
+{
+    public static Task Start() => Task.Run(static () =>
+    {
+        Parallel.ForEach(ComponentTypes.All(), static t => BindableMember.Of(t));
+        var types = new List<Type>();
+        foreach (var asm in ComponentTypes.Registered())
+        {
+            types.AddRange(asm.GetTypes());
+        }
+
+        Parallel.ForEach(types, static t => Prepare(t));
+    });
+
+    private static void Prepare(Type t)
+    {
+        if (t.IsGenericTypeDefinition || t.IsInterface)
+        {
+            return;
+        }
+
+        const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        foreach (var m in t.GetMethods(Declared))
+        {
+            if (!m.IsAbstract && !m.ContainsGenericParameters)
+            {
+                Prepare(m);
+            }
+        }
+
+        foreach (var c in t.GetConstructors(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            Prepare(c);
+        }
+    }
+
+    // A method the runtime cannot ready ahead (one it builds at run time, say) is simply left
+    // for its first call, as it would have been without the warm-up.
+    private static void Prepare(MethodBase m)
+    {
+        try
+        {
+            RuntimeHelpers.PrepareMethod(m.MethodHandle);
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException or MissingMethodException)
+        {
+        }
+    }
+}

@@ -65,10 +65,11 @@ public sealed partial class PhysicsWorld
         closest = default;
         closest.fraction = float.PositiveInfinity;
         rayLength = distance;
+        var near = default(TileGrid.RayCells);
         for (int i = 0; i < tileColliders.Count; i++)
         {
             var t = tileColliders[i];
-            if (TileAccepts(t) && TileGrid.Raycast(t, origin, to, out float fr, out var n) && fr < closest.fraction)
+            if (TileAccepts(t) && TileGrid.Raycast(t, origin, to, ref near, out float fr, out var n) && fr < closest.fraction)
             {
                 closest = MakeHit(t, origin, direction, distance, fr, n);
             }
@@ -98,10 +99,11 @@ public sealed partial class PhysicsWorld
             queryMask = layerMask;
             var to = origin + (direction * distance);
             rayLength = distance;
+            var near = default(TileGrid.RayCells);
             for (int i = 0; i < tileColliders.Count; i++)
             {
                 var t = tileColliders[i];
-                if (TileAccepts(t) && TileGrid.Raycast(t, origin, to, out float fr, out var n))
+                if (TileAccepts(t) && TileGrid.Raycast(t, origin, to, ref near, out float fr, out var n))
                 {
                     hits.Add(MakeHit(t, origin, direction, distance, fr, n));
                 }

@@ -13,7 +13,7 @@ public sealed partial class PhysicsWorld
 {
     // Layers with at most this many shapes are simply scanned.
     private const int MinGridShapes = 8;
-    private const float GridCell = 4f;
+    private const float GridCell = 4f; // a power of two: dividing by it and multiplying by its inverse agree exactly
 
     // Added to every shape's bound and to every ray's box, well over the rounding of the near test.
     private const float GridMargin = 0.05f;
@@ -194,9 +194,9 @@ public sealed partial class PhysicsWorld
         private const byte Empty = 2;
 
         // Clamped to the grid, so a shape or a ray reaching past its edge lands in the edge cells.
-        public int Col(float x) => Math.Clamp((int)MathF.Floor((x - originX) / GridCell), 0, cols - 1);
+        public int Col(float x) => Math.Clamp((int)MathF.Floor((x - originX) * (1f / GridCell)), 0, cols - 1);
 
-        public int Row(float y) => Math.Clamp((int)MathF.Floor((y - originY) / GridCell), 0, rows - 1);
+        public int Row(float y) => Math.Clamp((int)MathF.Floor((y - originY) * (1f / GridCell)), 0, rows - 1);
 
         /// <summary>
         /// After bodies moved: a shape still in the cells it was placed in keeps them; one that

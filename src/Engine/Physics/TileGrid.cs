@@ -104,42 +104,71 @@ internal static class TileGrid
     private const float QuickMargin = 0.05f;
 
     /// <summary>
-    /// Whether any solid cell lies in the segment's box (grid units) widened by a margin: every
-    /// cell the walk along the segment can look at is in there, so none solid means no hit.
+    /// The cells round a segment that the walk along it can look at: its box (grid units) widened
+    /// by a margin; for a ray along a row or column of the grid only that row or column, as the
+    /// walk never leaves it (its exact grid coordinate, worked out as the walk does). A long ray
+    /// is clipped to the map first.
     /// </summary>
-    private static bool AnySolidNear(TilemapCollider2D tc, Tilemap map, Vector2 a, Vector2 b)
+    private static void NearCells(TilemapCollider2D tc, Tilemap map, Vector2 from, Vector2 to, ref RayCells near)
     {
-        int x0 = (int)MathF.Max(0, MathF.Floor(MathF.Min(a.X, b.X) - QuickMargin));
-        int x1 = (int)MathF.Min(map.width - 1, MathF.Floor(MathF.Max(a.X, b.X) + QuickMargin));
-        int y0 = (int)MathF.Max(0, MathF.Floor(MathF.Min(a.Y, b.Y) - QuickMargin));
-        int y1 = (int)MathF.Min(map.height - 1, MathF.Floor(MathF.Max(a.Y, b.Y) + QuickMargin));
-        return AnySolidIn(tc, map, x0, x1, y0, y1);
-    }
-
-    /// <summary>
-    /// For a ray along a row of the grid (<paramref name="alongX"/>) or a column: the walk never
-    /// leaves the row or column the start is in (its exact grid coordinate <paramref name="across"/>,
-    /// worked out as the walk does), so only that one is looked at; along it, as in <see cref="AnySolidNear"/>.
-    /// </summary>
-    private static bool AnySolidOnLine(TilemapCollider2D tc, Tilemap map, Vector2 a, Vector2 b, bool alongX, float across)
-    {
-        int size = alongX ? map.height : map.width;
-        if (!(across >= 0 && across <= size))
+        var pos = tc.framePos;
+        var unit = tc.frameUnit;
+        var inv = tc.frameInverse;
+        near.known = true;
+        near.pos = pos;
+        near.unit = unit;
+        near.width = map.width;
+        near.height = map.height;
+        near.kind = 1;
+        var qa = (from - pos) * inv;
+        var qb = (to - pos) * inv;
+        float span = MathF.Abs(qb.X - qa.X) + MathF.Abs(qb.Y - qa.Y);
+        if (!(span < QuickSpan))
         {
-            return false; // outside the map: the walk's own test turns it away
+            if (!(span < LongSpan))
+            {
+                near.kind = 2; // far too long (or not a number): the walk decides
+                return;
+            }
+
+            if (!ClipNearMap(map, ref qa, ref qb))
+            {
+                near.kind = 0;
+                return;
+            }
+        }
+        else if (from.Y == to.Y || from.X == to.X)
+        {
+            bool alongX = from.Y == to.Y;
+            float across = alongX ? (from.Y - pos.Y) / unit.Y : (from.X - pos.X) / unit.X;
+            int size = alongX ? map.height : map.width;
+            if (!(across >= 0 && across <= size))
+            {
+                near.kind = 0; // outside the map: the walk's own test turns it away
+                return;
+            }
+
+            int line = Math.Clamp((int)MathF.Floor(across), 0, size - 1);
+            if (alongX)
+            {
+                near.x0 = (int)MathF.Max(0, MathF.Floor(MathF.Min(qa.X, qb.X) - QuickMargin));
+                near.x1 = (int)MathF.Min(map.width - 1, MathF.Floor(MathF.Max(qa.X, qb.X) + QuickMargin));
+                near.y0 = near.y1 = line;
+            }
+            else
+            {
+                near.x0 = near.x1 = line;
+                near.y0 = (int)MathF.Max(0, MathF.Floor(MathF.Min(qa.Y, qb.Y) - QuickMargin));
+                near.y1 = (int)MathF.Min(map.height - 1, MathF.Floor(MathF.Max(qa.Y, qb.Y) + QuickMargin));
+            }
+
+            return;
         }
 
-        int line = Math.Clamp((int)MathF.Floor(across), 0, size - 1);
-        if (alongX)
-        {
-            int x0 = (int)MathF.Max(0, MathF.Floor(MathF.Min(a.X, b.X) - QuickMargin));
-            int x1 = (int)MathF.Min(map.width - 1, MathF.Floor(MathF.Max(a.X, b.X) + QuickMargin));
-            return AnySolidIn(tc, map, x0, x1, line, line);
-        }
-
-        int y0 = (int)MathF.Max(0, MathF.Floor(MathF.Min(a.Y, b.Y) - QuickMargin));
-        int y1 = (int)MathF.Min(map.height - 1, MathF.Floor(MathF.Max(a.Y, b.Y) + QuickMargin));
-        return AnySolidIn(tc, map, line, line, y0, y1);
+        near.x0 = (int)MathF.Max(0, MathF.Floor(MathF.Min(qa.X, qb.X) - QuickMargin));
+        near.x1 = (int)MathF.Min(map.width - 1, MathF.Floor(MathF.Max(qa.X, qb.X) + QuickMargin));
+        near.y0 = (int)MathF.Max(0, MathF.Floor(MathF.Min(qa.Y, qb.Y) - QuickMargin));
+        near.y1 = (int)MathF.Min(map.height - 1, MathF.Floor(MathF.Max(qa.Y, qb.Y) + QuickMargin));
     }
 
     private static bool AnySolidIn(TilemapCollider2D tc, Tilemap map, int x0, int x1, int y0, int y1)
@@ -220,8 +249,32 @@ internal static class TileGrid
         return bits;
     }
 
+    /// <summary>
+    /// The cells a ray's shortcut looked at, for the next map of the same frame and size (the
+    /// layers of one level's map): the range is the same, so it is worked out once per ray.
+    /// </summary>
+    internal struct RayCells
+    {
+        public bool known;
+        public Vector2 pos;
+        public Vector2 unit;
+        public int width;
+        public int height;
+
+        // 0: no cell of the map is near (no hit), 1: the range below, 2: no shortcut (walk).
+        public int kind;
+        public int x0, x1, y0, y1;
+    }
+
     /// <summary>First solid cell along the segment; <paramref name="fraction"/> in [0, 1] of the segment.</summary>
     public static bool Raycast(TilemapCollider2D tc, Vector2 from, Vector2 to, out float fraction, out Vector2 normal)
+    {
+        var cells = default(RayCells);
+        return Raycast(tc, from, to, ref cells, out fraction, out normal);
+    }
+
+    /// <summary>Like <see cref="Raycast(TilemapCollider2D, Vector2, Vector2, out float, out Vector2)"/>, sharing the shortcut's cells among the maps one ray tests.</summary>
+    internal static bool Raycast(TilemapCollider2D tc, Vector2 from, Vector2 to, ref RayCells near, out float fraction, out Vector2 normal)
     {
         fraction = 0;
         normal = default;
@@ -240,23 +293,13 @@ internal static class TileGrid
         // that; the walk below works them out exactly.)
         if (useQuickReject)
         {
-            var inv = tc.frameInverse;
-            var qa = (from - pos) * inv;
-            var qb = (to - pos) * inv;
-            float span = MathF.Abs(qb.X - qa.X) + MathF.Abs(qb.Y - qa.Y);
-            if (span < QuickSpan)
+            if (!near.known || near.pos != pos || near.unit != unit || near.width != map.width || near.height != map.height)
             {
-                bool any = from.Y == to.Y ? AnySolidOnLine(tc, map, qa, qb, alongX: true, (from.Y - pos.Y) / unit.Y)
-                    : from.X == to.X ? AnySolidOnLine(tc, map, qa, qb, alongX: false, (from.X - pos.X) / unit.X)
-                    : AnySolidNear(tc, map, qa, qb);
-                if (!any)
-                {
-                    return false;
-                }
+                NearCells(tc, map, from, to, ref near);
             }
-            else if (span < LongSpan && (!ClipNearMap(map, ref qa, ref qb) || !AnySolidNear(tc, map, qa, qb)))
+
+            if (near.kind == 0 || (near.kind == 1 && !AnySolidIn(tc, map, near.x0, near.x1, near.y0, near.y1)))
             {
-                // A long ray (a probe for the ground far below, say) only crosses the map's part of it.
                 return false;
             }
         }

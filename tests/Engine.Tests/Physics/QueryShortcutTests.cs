@@ -24,7 +24,20 @@ public sealed class QueryShortcutTests : IDisposable
         var go = PhysicsFixture.Tiles("map", 90, 20, (x, y) => y == 0 || (x % 13 == 5 && y < 6) || (x * 7 % 23 == 3 && y == 9));
         go.transform.position = new Vector3(-3.5f, 1.25f, 0);
         go.transform.localScale = new Vector3(0.5f, 0.5f, 1);
+        // Two more layers of the same map (same frame and size), as a level's ground, walls and
+        // platforms are: a ray shares its shortcut's cells among them.
+        var walls = PhysicsFixture.Tiles("walls", 90, 20, (x, y) => x % 17 == 8 && y is > 3 and < 12, layer: 6);
+        var ledges = PhysicsFixture.Tiles("ledges", 90, 20, (x, y) => y == 7 && x % 9 < 3, layer: 6);
+        foreach (var layer in new[] { walls, ledges })
+        {
+            layer.transform.position = go.transform.position;
+            layer.transform.localScale = go.transform.localScale;
+        }
+
         runner.Step();
+        var world = go.runtime!.Services.Get<PhysicsWorld>()!;
+        var all = new List<RaycastHit2D>();
+        var allWalked = new List<RaycastHit2D>();
         var tc = go.GetComponent<TilemapCollider2D>()!;
         var map = go.GetComponent<Tilemap>()!;
         var rng = new Random(11);
@@ -71,9 +84,17 @@ public sealed class QueryShortcutTests : IDisposable
                 string where = $"round {round}, ray {r} from {from} to {to}";
                 Assert.True(quick == walk, where);
                 Assert.True(fq.Equals(fw) && nq == nw, where);
+
+                TileGrid.useQuickReject = true;
+                world.RaycastAll(from, dir, length, 1 << 6, all);
+                TileGrid.useQuickReject = false;
+                world.RaycastAll(from, dir, length, 1 << 6, allWalked);
+                Assert.Equal(string.Join(" | ", allWalked.ConvertAll(Describe)), string.Join(" | ", all.ConvertAll(Describe)));
             }
         }
     }
+
+    private static string Describe(RaycastHit2D h) => FormattableString.Invariant($"{h.collider!.name}@{h.fraction:R},{h.normal.X:R},{h.normal.Y:R}");
 
     [Fact]
     public void LayerScanFindsWhatTheTreeFinds()

@@ -70,8 +70,9 @@ public abstract class Collider2D : Component
     // The world whose list of shapes that may move holds this one (see PhysicsWorld.NoteMover).
     [NonSerialized] internal PhysicsWorld? moverList;
 
-    // Where this shape's broad-phase proxies sit in the world's contact grids (see PhysicsWorld.AddGridEntries).
-    [NonSerialized] internal readonly List<int> gridSlots = new();
+    // The first of this shape's broad-phase proxies in the world's contact grids (-1: none); the
+    // grid links the rest (see PhysicsWorld.AddGridEntries).
+    [NonSerialized] internal int gridSlot = -1;
     [NonSerialized] internal bool slotsInTriggerGrid;
 
     // Which contact messages this shape's object, and its body's object, have takers for (see PhysicsWorld.MayReceive).

@@ -23,6 +23,7 @@ internal sealed class ContactGrid
     private Fixture?[] fixtures = new Fixture?[64];
     private ShapeFacts[] facts = new ShapeFacts[64];
     private int[] children = new int[64];
+    private int[] nextOfShape = new int[64];
     private AABB[] boxes = new AABB[64];
     private int[] c0 = new int[64];
     private int[] r0 = new int[64];
@@ -60,6 +61,9 @@ internal sealed class ContactGrid
 
     public int ChildAt(int slot) => children[slot];
 
+    /// <summary>The next slot of the same shape (-1 after its last one).</summary>
+    public int NextOf(int slot) => nextOfShape[slot];
+
     /// <summary>The box the proxy was last filed by.</summary>
     public ref AABB BoxAt(int slot) => ref boxes[slot];
 
@@ -67,8 +71,8 @@ internal sealed class ContactGrid
     /// <summary>What the pair search needs to know of the proxy's shape, kept here next to the box.</summary>
     public ref readonly ShapeFacts FactsAt(int slot) => ref facts[slot];
 
-    /// <summary>Files a proxy by <paramref name="box"/>; returns its slot.</summary>
-    public int Add(Fixture f, int child, in ShapeFacts shape, in AABB box)
+    /// <summary>Files a proxy by <paramref name="box"/>; returns its slot, which links to <paramref name="nextOfShape"/>, the shape's previous first slot.</summary>
+    public int Add(Fixture f, int child, in ShapeFacts shape, in AABB box, int nextOfShape)
     {
         int slot;
         if (freeSlots.Count > 0)
@@ -88,6 +92,7 @@ internal sealed class ContactGrid
         fixtures[slot] = f;
         facts[slot] = shape;
         children[slot] = child;
+        this.nextOfShape[slot] = nextOfShape;
         boxes[slot] = box;
         seen[slot] = 0;
         live++;
@@ -424,6 +429,7 @@ internal sealed class ContactGrid
         Array.Resize(ref fixtures, n);
         Array.Resize(ref facts, n);
         Array.Resize(ref children, n);
+        Array.Resize(ref nextOfShape, n);
         Array.Resize(ref boxes, n);
         Array.Resize(ref c0, n);
         Array.Resize(ref r0, n);

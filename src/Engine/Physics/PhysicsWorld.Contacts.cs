@@ -151,7 +151,7 @@ public sealed partial class PhysicsWorld
 
             // Only shapes on this list can have moved in the library's tree since the last step:
             // their grid boxes follow first.
-            if (c.gridSlots.Count > 0)
+            if (c.gridSlot >= 0)
             {
                 RefitGridEntries(c);
             }
@@ -280,7 +280,7 @@ public sealed partial class PhysicsWorld
             {
                 broadPhase.GetFatAABB(f.Proxies[child].ProxyId, out AABB fat);
                 var facts = new ShapeFacts { Owner = c, Body = f.Body, Link = c.rigidbodyLink, Id = c.id, LayerBit = 1 << c.builtLayer, Trigger = c.builtTrigger };
-                c.gridSlots.Add(grid.Add(f, child, facts, fat));
+                c.gridSlot = grid.Add(f, child, facts, fat, c.gridSlot);
             }
         }
     }
@@ -289,13 +289,14 @@ public sealed partial class PhysicsWorld
     private void RemoveGridEntries(Collider2D c)
     {
         var grid = c.slotsInTriggerGrid ? triggerGrid : solidGrid;
-        var slots = c.gridSlots;
-        for (int i = 0; i < slots.Count; i++)
+        for (int slot = c.gridSlot; slot >= 0;)
         {
-            grid.Remove(slots[i]);
+            int next = grid.NextOf(slot);
+            grid.Remove(slot);
+            slot = next;
         }
 
-        slots.Clear();
+        c.gridSlot = -1;
     }
 
     // Keeps each entry's box on the library's fat box, which changes as the shape moves.
@@ -303,10 +304,8 @@ public sealed partial class PhysicsWorld
     {
         var broadPhase = World.ContactManager.BroadPhase;
         var grid = c.slotsInTriggerGrid ? triggerGrid : solidGrid;
-        var slots = c.gridSlots;
-        for (int i = 0; i < slots.Count; i++)
+        for (int slot = c.gridSlot; slot >= 0; slot = grid.NextOf(slot))
         {
-            int slot = slots[i];
             broadPhase.GetFatAABB(grid.FixtureAt(slot).Proxies[grid.ChildAt(slot)].ProxyId, out AABB fat);
             grid.Move(slot, fat);
         }

@@ -48,6 +48,7 @@ internal sealed class ContactGrid
     private int cols;
     private int rows;
     private bool relayout;
+    private bool laidOut;
 
     // Proxies left outside by the last layout (too big or too far); only more than these call for a new one.
     private int outsideBase;
@@ -243,7 +244,7 @@ internal sealed class ContactGrid
         {
             outsideAt[slot] = outside.Count;
             outside.Add(slot);
-            if (cols == 0 || outside.Count > outsideBase + MaxOutside)
+            if (!laidOut || outside.Count > outsideBase + MaxOutside)
             {
                 relayout = true;
             }
@@ -279,6 +280,7 @@ internal sealed class ContactGrid
             outsideAt[last] = at;
             outside.RemoveAt(outside.Count - 1);
             outsideAt[slot] = -1;
+            outsideBase = Math.Min(outsideBase, outside.Count);
             return;
         }
 
@@ -332,6 +334,7 @@ internal sealed class ContactGrid
     private void Layout()
     {
         relayout = false;
+        laidOut = true;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int slot = 0; slot < usedSlots; slot++)
         {

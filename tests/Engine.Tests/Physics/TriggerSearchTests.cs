@@ -217,6 +217,63 @@ public sealed class TriggerSearchTests
         Assert.InRange(undecided, 1000, 10000); // the close and the turned ones go to the search
     }
 
+    [Fact]
+    public void TheGridHandsOutEveryProxyWhoseBoxMeetsTheQuery()
+    {
+        // Boxes added, moved (a little, far, very far), grown huge and removed at random, queried
+        // against a plain test of every box.
+        var rng = new Random(3);
+        var grid = new ContactGrid();
+        var fixture = new nkast.Aether.Physics2D.Dynamics.Fixture(new CircleShape(1f, 1f));
+        var boxes = new Dictionary<int, AABB>();
+        AABB RandomBox()
+        {
+            float scale = rng.Next(20) switch { 0 => 50000f, 1 or 2 => 3000f, _ => 60f };
+            float x = ((float)rng.NextDouble() - 0.3f) * scale;
+            float y = ((float)rng.NextDouble() - 0.5f) * (scale / 10);
+            float w = rng.Next(30) == 0 ? 30000f : 0.1f + ((float)rng.NextDouble() * 3);
+            float h = 0.1f + ((float)rng.NextDouble() * 3);
+            return new AABB(new AVector2(x, y), new AVector2(x + w, y + h));
+        }
+
+        for (int round = 0; round < 3000; round++)
+        {
+            int what = rng.Next(10);
+            if (what < 4 || boxes.Count == 0)
+            {
+                var box = RandomBox();
+                boxes[grid.Add(fixture, 0, default, box, -1)] = box;
+            }
+            else if (what < 8)
+            {
+                int slot = boxes.Keys.ElementAt(rng.Next(boxes.Count));
+                var box = boxes[slot];
+                var nudge = new AVector2(((float)rng.NextDouble() - 0.5f) * (what == 7 ? 400f : 2f), (float)rng.NextDouble() - 0.5f);
+                box = what == 6 ? RandomBox() : new AABB(box.LowerBound + nudge, box.UpperBound + nudge);
+                grid.Move(slot, box);
+                boxes[slot] = box;
+            }
+            else
+            {
+                int slot = boxes.Keys.ElementAt(rng.Next(boxes.Count));
+                grid.Remove(slot);
+                boxes.Remove(slot);
+            }
+
+            var query = RandomBox();
+            var found = grid.Query(query).ToArray();
+            Assert.Equal(found.Length, found.Distinct().Count());
+            foreach (var (slot, box) in boxes)
+            {
+                var b = box;
+                if (AABB.TestOverlap(ref b, ref query))
+                {
+                    Assert.True(found.Contains(slot), $"round {round}: the box {b.LowerBound}-{b.UpperBound} meets {query.LowerBound}-{query.UpperBound} and was not handed out");
+                }
+            }
+        }
+    }
+
     private static (Shape Shape, DistanceProxy Proxy) NewShape(Random rng)
     {
         Shape shape;

@@ -466,6 +466,8 @@ public sealed partial class PhysicsWorld
         stepStamp++;
         events.Clear();
         exits.Clear();
+        int activeBefore = activePairs.Count;
+        int stays = 0;
         for (int i = 0; i < currentPairs.Count; i++)
         {
             ref readonly var p = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(currentPairs)[pairOrder[i]];
@@ -478,6 +480,7 @@ public sealed partial class PhysicsWorld
                 }
 
                 events.Add((rec, Stay));
+                stays++;
             }
             else
             {
@@ -497,11 +500,16 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        foreach (var kv in activePairs)
+        // Each pair of this step is there once, so every pair of the last step stayed unless
+        // fewer stayed than there were: only then are the ones that ended looked for.
+        if (stays < activeBefore)
         {
-            if (kv.Value.Stamp != stepStamp)
+            foreach (var kv in activePairs)
             {
-                exits.Add(kv.Value);
+                if (kv.Value.Stamp != stepStamp)
+                {
+                    exits.Add(kv.Value);
+                }
             }
         }
 

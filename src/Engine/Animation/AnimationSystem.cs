@@ -35,33 +35,13 @@ public sealed class AnimationSystem
 
     private ArtLibrary? sprites;
 
-    // The art library found among the services, and the services' version it was found at.
-    private ArtLibrary? foundArt;
-    private int foundArtAt = -1;
-
     /// <summary>
     /// Where frames' sprites come from: the one set here, else the art library among the runtime's
     /// services. Without either, animators still run and report frame names.
     /// </summary>
     public ArtLibrary? Sprites
     {
-        get
-        {
-            if (sprites != null)
-            {
-                return sprites;
-            }
-
-            var services = runtime.Services;
-            if (foundArtAt != services.Version)
-            {
-                foundArt = services.Get<ArtLibrary>();
-                foundArtAt = services.Version;
-            }
-
-            return foundArt;
-        }
-
+        get => sprites ?? runtime.Services.Get<ArtLibrary>();
         set => sprites = value;
     }
 

@@ -28,6 +28,7 @@ public sealed class Animator : Behaviour
     [NonSerialized] private float stateTime;
     [NonSerialized] private int frame = -1;
     [NonSerialized] private int lastStep = -1;
+    [NonSerialized] private int shownStep = -1;
     [NonSerialized] private bool warnedMissing;
     [NonSerialized] private Sprite? sprite;
     [NonSerialized] private System.Numerics.Vector2 appliedOffset;
@@ -124,7 +125,8 @@ public sealed class Animator : Behaviour
             return;
         }
 
-        if (!TryTransition(c))
+        var leaving = c.TransitionsFrom[state];
+        if (leaving.Length == 0 || !TryTransition(c, leaving))
         {
             stateTime += delta * speed * c.States[state].Speed;
         }
@@ -244,9 +246,8 @@ public sealed class Animator : Behaviour
         }
     }
 
-    private bool TryTransition(AnimatorController c)
+    private bool TryTransition(AnimatorController c, AnimatorTransition[] transitions)
     {
-        var transitions = c.TransitionsFrom[state];
         for (int i = 0; i < transitions.Length; i++)
         {
             var t = transitions[i];
@@ -305,6 +306,11 @@ public sealed class Animator : Behaviour
         }
 
         int step = (int)MathF.Floor((stateTime * st.FramesPerSecond) + 1e-4f);
+        if (step == shownStep && frame >= 0)
+        {
+            return; // the frame shown is this step's, and its events went out when it came
+        }
+
         int shown = st.Loop ? step % n : Math.Min(step, n - 1);
 
         // Frame events fire once per frame shown, also for frames a long step skipped.
@@ -330,6 +336,7 @@ public sealed class Animator : Behaviour
         }
 
         lastStep = Math.Max(lastStep, step);
+        shownStep = step;
         if (shown == frame)
         {
             return;

@@ -18,16 +18,12 @@ public sealed class ServiceSet
     private readonly List<object> services = new();
     private object?[] answers = new object?[16];
 
-    /// <summary>Bumped whenever the set changes, so a caller may keep what it found until then.</summary>
-    internal int Version { get; private set; }
-
     public void Add<T>(T service)
         where T : class
     {
         services.Remove(Find<T>()!);
         services.Add(service);
         Array.Clear(answers);
-        Version++;
     }
 
     public T? Get<T>()
@@ -73,7 +69,6 @@ public sealed class ServiceSet
 
         services.Clear();
         Array.Clear(answers);
-        Version++;
     }
 
     private static class Slot<T>

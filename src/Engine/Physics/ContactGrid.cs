@@ -353,22 +353,21 @@ internal sealed class ContactGrid
             maxY = MathF.Max(maxY, b.UpperBound.Y);
         }
 
+        if (minX <= maxX && !Fits(minX, minY, maxX, maxY))
+        {
+            // A few shapes far from the rest: the grid covers where most of them are.
+            Trimmed(out minX, out minY, out maxX, out maxY);
+        }
+
         // Room around what is there now, so shapes moving about stay inside.
         const float Room = 16f;
-        if (minX > maxX)
-        {
-            cols = rows = 0;
-        }
-        else
+        cols = rows = 0;
+        if (minX <= maxX && Fits(minX, minY, maxX, maxY))
         {
             originX = MathF.Floor((minX - Room) * InvCell) * Cell;
             originY = MathF.Floor((minY - Room) * InvCell) * Cell;
             cols = (int)MathF.Ceiling((maxX + Room - originX) * InvCell) + 1;
             rows = (int)MathF.Ceiling((maxY + Room - originY) * InvCell) + 1;
-            if ((long)cols * rows > MaxGridCells)
-            {
-                cols = rows = 0;
-            }
         }
 
         if (heads.Length < cols * rows)
@@ -391,6 +390,36 @@ internal sealed class ContactGrid
         // What is still outside now is outside for good (or very big): no new layout for it.
         relayout = false;
         outsideBase = outside.Count;
+    }
+
+    private static bool Fits(float minX, float minY, float maxX, float maxY) =>
+        ((double)(maxX - minX) + 40) * ((double)(maxY - minY) + 40) * InvCell * InvCell < MaxGridCells;
+
+    // The box from the 2nd to the 98th hundredth of the proxies' centres along each axis.
+    private void Trimmed(out float minX, out float minY, out float maxX, out float maxY)
+    {
+        var xs = new float[live];
+        var ys = new float[live];
+        int n = 0;
+        for (int slot = 0; slot < usedSlots && n < live; slot++)
+        {
+            if (fixtures[slot] != null)
+            {
+                ref var b = ref boxes[slot];
+                xs[n] = (b.LowerBound.X + b.UpperBound.X) * 0.5f;
+                ys[n] = (b.LowerBound.Y + b.UpperBound.Y) * 0.5f;
+                n++;
+            }
+        }
+
+        Array.Sort(xs, 0, n);
+        Array.Sort(ys, 0, n);
+        int lo = n / 50;
+        int hi = Math.Max(lo, n - 1 - (n / 50));
+        minX = xs[lo];
+        maxX = xs[hi];
+        minY = ys[lo];
+        maxY = ys[hi];
     }
 
     private void GrowSlots()

@@ -1,4 +1,5 @@
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
@@ -47,7 +48,6 @@ public sealed partial class PhysicsWorld
     private Collider2D? triggerSelf;
     private Fixture? triggerFixture;
     private ATransform triggerXf;
-    private DistanceProxy triggerProxy;
     private int stepStamp;
 
     private const int Enter = 0;
@@ -171,7 +171,6 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < c.fixtures.Count; k++)
             {
                 triggerFixture = c.fixtures[k];
-                triggerProxy = proxyOf[triggerFixture];
                 triggerFixture.Shape.ComputeAABB(out triggerBox, ref triggerXf, 0);
                 if (!useContactGrid)
                 {
@@ -189,7 +188,6 @@ public sealed partial class PhysicsWorld
 
         triggerSelf = null;
         triggerFixture = null;
-        triggerProxy = default;
         // The pairs go out in key order. Sorting the plain keys with the pairs' positions moves
         // no object references (no write barriers); keys are unique, so any sort gives the same order.
         int count = currentPairs.Count;
@@ -336,7 +334,8 @@ public sealed partial class PhysicsWorld
         }
 
         f.Body.GetTransform(out ATransform xo);
-        if (!ContactShapesOverlap(ref triggerProxy, ref triggerXf, proxyOf[f], ref xo))
+        int quick = QuickOverlap(triggerFixture!.Shape, ref triggerXf, f.Shape, ref xo);
+        if (quick == 0 || (quick < 0 && !ShapesOverlap(proxyOf[triggerFixture], ref triggerXf, proxyOf[f], ref xo)))
         {
             return;
         }
@@ -347,51 +346,56 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The same answer as <see cref="ShapesOverlap"/>, found without the distance search when both
-    /// shapes are axis-aligned boxes or circles on unrotated bodies and are clearly apart or
-    /// clearly overlapping: the margin is far wider than the search's rounding. Near touching,
-    /// the search decides.
+    /// The answer <see cref="ShapesOverlap"/> gives for the fixtures' shapes (1 overlapping, 0
+    /// apart), found without the distance search when both are axis-aligned boxes or circles on
+    /// unrotated bodies and are clearly apart or clearly overlapping: the margin is far wider than
+    /// the search's rounding. -1 when it is close: the search decides. The shapes hold the same
+    /// corners and radius as their cached distance proxies.
     /// </summary>
-    internal static bool ContactShapesOverlap(ref DistanceProxy a, ref ATransform xa, DistanceProxy b, ref ATransform xb)
+    internal static int QuickOverlap(Shape a, ref ATransform xa, Shape b, ref ATransform xb)
     {
-        if (CoreBox(ref a, ref xa, out var a0, out var a1) && CoreBox(ref b, ref xb, out var b0, out var b1))
+        if (!CoreBox(a, ref xa, out var a0, out var a1) || !CoreBox(b, ref xb, out var b0, out var b1))
         {
-            float m = MathF.Max(MathF.Max(MathF.Abs(a0.X), MathF.Abs(a1.X)), MathF.Max(MathF.Abs(a0.Y), MathF.Abs(a1.Y)));
-            m = MathF.Max(m, MathF.Max(MathF.Max(MathF.Abs(b0.X), MathF.Abs(b1.X)), MathF.Max(MathF.Abs(b0.Y), MathF.Abs(b1.Y))));
-            if (m < FastOverlapReach)
-            {
-                float tol = 0.002f + (m * 2e-6f);
-                float r = ProxyRadius(ref a) + ProxyRadius(ref b);
-
-                // Gap between the cores along each axis (negative: they overlap that much).
-                float gx = MathF.Max(b0.X - a1.X, a0.X - b1.X);
-                float gy = MathF.Max(b0.Y - a1.Y, a0.Y - b1.Y);
-                float dx = MathF.Max(gx, 0f);
-                float dy = MathF.Max(gy, 0f);
-                float d2 = (dx * dx) + (dy * dy);
-                float far = r + tol;
-                if (d2 > far * far)
-                {
-                    return false;
-                }
-
-                float near = r - tol;
-                if ((near > 0f && d2 < near * near) || (gx < -tol && gy < -tol))
-                {
-                    return true;
-                }
-            }
+            return -1;
         }
 
-        return ShapesOverlap(a, ref xa, b, ref xb);
+        float m = MathF.Max(MathF.Max(MathF.Abs(a0.X), MathF.Abs(a1.X)), MathF.Max(MathF.Abs(a0.Y), MathF.Abs(a1.Y)));
+        m = MathF.Max(m, MathF.Max(MathF.Max(MathF.Abs(b0.X), MathF.Abs(b1.X)), MathF.Max(MathF.Abs(b0.Y), MathF.Abs(b1.Y))));
+        if (!(m < FastOverlapReach))
+        {
+            return -1;
+        }
+
+        float tol = 0.002f + (m * 2e-6f);
+        float r = a.Radius + b.Radius;
+
+        // Gap between the cores along each axis (negative: they overlap that much).
+        float gx = MathF.Max(b0.X - a1.X, a0.X - b1.X);
+        float gy = MathF.Max(b0.Y - a1.Y, a0.Y - b1.Y);
+        float dx = MathF.Max(gx, 0f);
+        float dy = MathF.Max(gy, 0f);
+        float d2 = (dx * dx) + (dy * dy);
+        float far = r + tol;
+        if (d2 > far * far)
+        {
+            return 0;
+        }
+
+        float near = r - tol;
+        if ((near > 0f && d2 < near * near) || (gx < -tol && gy < -tol))
+        {
+            return 1;
+        }
+
+        return -1;
     }
 
     // Beyond this distance from the origin the rounding of world coordinates nears the margin.
     private const float FastOverlapReach = 4096f;
 
-    // The core (the shape without its rounding radius) of a point or an axis-aligned box as a
+    // The core (the shape without its rounding radius) of a circle or an axis-aligned box as a
     // world box, when the body is not rotated; the distance search places each corner the same way.
-    private static bool CoreBox(ref DistanceProxy proxy, ref ATransform xf, out AVector2 min, out AVector2 max)
+    private static bool CoreBox(Shape shape, ref ATransform xf, out AVector2 min, out AVector2 max)
     {
         min = max = default;
         if (xf.q.R != 1f || xf.q.i != 0f)
@@ -399,35 +403,35 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        var v = ProxyVertices(ref proxy);
-        if (v == null)
-        {
-            return false;
-        }
-
         var p = xf.p;
-        if (v.Length == 1)
+        if (shape is CircleShape circle)
         {
-            min = max = new AVector2(v[0].X + p.X, v[0].Y + p.Y);
+            var c = circle.Position;
+            min = max = new AVector2(c.X + p.X, c.Y + p.Y);
             return true;
         }
 
-        if (v.Length != 4)
+        if (shape is not PolygonShape polygon || polygon.Vertices.Count != 4)
         {
             return false;
         }
 
-        bool aligned = (v[0].Y == v[1].Y && v[1].X == v[2].X && v[2].Y == v[3].Y && v[3].X == v[0].X)
-            || (v[0].X == v[1].X && v[1].Y == v[2].Y && v[2].X == v[3].X && v[3].Y == v[0].Y);
+        var v = polygon.Vertices;
+        var v0 = v[0];
+        var v1 = v[1];
+        var v2 = v[2];
+        var v3 = v[3];
+        bool aligned = (v0.Y == v1.Y && v1.X == v2.X && v2.Y == v3.Y && v3.X == v0.X)
+            || (v0.X == v1.X && v1.Y == v2.Y && v2.X == v3.X && v3.Y == v0.Y);
         if (!aligned)
         {
             return false;
         }
 
-        float x0 = MathF.Min(MathF.Min(v[0].X, v[1].X), MathF.Min(v[2].X, v[3].X));
-        float x1 = MathF.Max(MathF.Max(v[0].X, v[1].X), MathF.Max(v[2].X, v[3].X));
-        float y0 = MathF.Min(MathF.Min(v[0].Y, v[1].Y), MathF.Min(v[2].Y, v[3].Y));
-        float y1 = MathF.Max(MathF.Max(v[0].Y, v[1].Y), MathF.Max(v[2].Y, v[3].Y));
+        float x0 = MathF.Min(MathF.Min(v0.X, v1.X), MathF.Min(v2.X, v3.X));
+        float x1 = MathF.Max(MathF.Max(v0.X, v1.X), MathF.Max(v2.X, v3.X));
+        float y0 = MathF.Min(MathF.Min(v0.Y, v1.Y), MathF.Min(v2.Y, v3.Y));
+        float y1 = MathF.Max(MathF.Max(v0.Y, v1.Y), MathF.Max(v2.Y, v3.Y));
         min = new AVector2(x0 + p.X, y0 + p.Y);
         max = new AVector2(x1 + p.X, y1 + p.Y);
         return true;

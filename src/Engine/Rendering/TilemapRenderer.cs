@@ -57,14 +57,23 @@ public sealed class TilemapRenderer : Renderer
         y0 = Math.Max(0, y0);
         x1 = Math.Min(tm.width - 1, x1);
         y1 = Math.Min(tm.height - 1, y1);
-        var scl = transform.lossyScale;
+        var t = transform;
+        var scl = t.lossyScale;
         float cellX = tm.cellSize * MathF.Abs(scl.X);
         float cellY = tm.cellSize * MathF.Abs(scl.Y);
         var cells = tm.Cells;
         var q = default(RenderQuad);
         q.Color = color;
+        q.Origin = Vector2.Zero;
+
+        // Unturned (the usual case), a cell's corner is the object's position plus its local
+        // corner times the scale: the same sum the transform makes, without the rotation.
+        bool straight = t.rotation.IsIdentity;
+        var at = t.position;
+        Sprite? last = null;
         for (int y = y0; y <= y1; y++)
         {
+            float localY = tm.origin.Y + ((y + 1) * tm.cellSize);
             for (int x = x0; x <= x1; x++)
             {
                 var s = set.Get(cells[(y * tm.width) + x]);
@@ -73,13 +82,19 @@ public sealed class TilemapRenderer : Renderer
                     continue;
                 }
 
+                if (!ReferenceEquals(s, last))
+                {
+                    last = s;
+                    q.Texture = s.Texture;
+                    q.Source = s.Rect;
+                    q.Scale = new Vector2(cellX * list.Ppu / s.Rect.Width, cellY * list.Ppu / s.Rect.Height);
+                }
+
                 // Cells are anchored at their top-left corner: whole pixels when the camera is snapped.
-                var topLeft = tm.CellToWorld(x, y + 1);
+                Vector2 topLeft = straight
+                    ? new Vector2(at.X + ((tm.origin.X + (x * tm.cellSize)) * scl.X), at.Y + (localY * scl.Y))
+                    : tm.CellToWorld(x, y + 1);
                 q.Position = list.ToTarget(new Vector3(topLeft, 0));
-                q.Texture = s.Texture;
-                q.Source = s.Rect;
-                q.Origin = Vector2.Zero;
-                q.Scale = new Vector2(cellX * list.Ppu / s.Rect.Width, cellY * list.Ppu / s.Rect.Height);
                 list.Add(ref q);
             }
         }

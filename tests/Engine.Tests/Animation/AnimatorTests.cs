@@ -112,6 +112,24 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Playing_a_state_again_shows_its_first_frame_and_fires_its_events_again()
+    {
+        var (run, anim) = Make();
+        using var _ = run;
+        anim.Play("idle"); // at once, within the first frame of the clip it is in
+        run.Step();
+        Assert.Equal(("idle", 0), (anim.CurrentStateName, anim.CurrentFrame));
+
+        anim.SetTrigger("hit");
+        Assert.True(run.StepUntil(() => anim.CurrentFrame == 1, 30), "the hit clip should reach its second frame");
+        anim.Play("hit");
+        run.Step();
+        Assert.Equal(("hit", 0), (anim.CurrentStateName, anim.CurrentFrame));
+        Assert.True(run.StepUntil(() => anim.CurrentFrame == 1, 30), "the hit clip should play again");
+        Assert.Equal(2, anim.GetComponent<PoseCounter>()!.hits);
+    }
+
+    [Fact]
     public void Speed_zero_freezes_pose_and_state_machine_until_it_is_raised()
     {
         var (run, anim) = Make();

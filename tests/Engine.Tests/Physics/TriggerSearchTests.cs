@@ -33,6 +33,7 @@ public sealed class TriggerSearchTests
         Assert.True(Count(withGrid, "walker TriggerEnter:paused") >= 2, "a trigger switched off and on is met again");
         Assert.True(Count(withGrid, "pusher TriggerEnter:far0") == 1 && Count(withGrid, "pusher TriggerEnter:far29") == 1, "triggers made far outside the grid are met");
         Assert.True(Count(withGrid, "lift TriggerEnter:floor") >= 2, "a moving trigger meets the tiles");
+        Assert.True(Count(withGrid, "pusher TriggerEnter:stray") == 1, "a trigger far from all the others is met");
         Assert.True(Count(withGrid, "lift TriggerEnter:sea") >= 2, "a moving trigger meets a trigger too big for the grid");
         Assert.DoesNotContain(withGrid, l => l.Contains("walker TriggerEnter:relayered", StringComparison.Ordinal) && Frame(l) is > 61 and < 150);
     }
@@ -43,8 +44,8 @@ public sealed class TriggerSearchTests
 
     // A solid walker on a kinematic body and a solid box moved by its transform go back and forth
     // through triggers that are toggled, moved, re-layered, grown, switched off, destroyed and made
-    // (some far outside where the grid was laid out); a trigger on a body bobs into tiles and a
-    // trigger far wider than the grid.
+    // (some far outside where the grid was laid out, one far from everything); a trigger on a body
+    // bobs into tiles and a trigger far wider than the grid.
     private static List<string> Play(bool useContactGrid)
     {
         using var runner = new HeadlessRunner(new RunnerOptions { Seed = 1 });
@@ -69,6 +70,7 @@ public sealed class TriggerSearchTests
             PhysicsFixture.Box("wall", new Vector2(8, 0), new Vector2(0.3f, 3)),
             PhysicsFixture.Tiles("floor", 10, 1, (x, _) => x % 4 != 3),
             PhysicsFixture.Box("sea", new Vector2(0, -1.5f), new Vector2(40000, 1), trigger: true),
+            PhysicsFixture.Box("stray", new Vector2(90000, 90000), new Vector2(1, 1), trigger: true),
         };
         shapes[7].AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Static;
         var lift = shapes[8].AddComponent<Rigidbody2D>();
@@ -85,7 +87,9 @@ public sealed class TriggerSearchTests
         {
             body.velocity = new Vector2(frame % 120 < 60 ? 10 : -10, 0);
             lift.velocity = new Vector2(0, frame % 60 < 30 ? 3 : -3);
-            pusher.transform.position = frame < 170 ? new Vector3(12 - (frame * 0.06f), 0.3f, 0) : new Vector3(2990 + ((frame - 170) * 0.4f), 0.3f, 0);
+            pusher.transform.position = frame < 170 ? new Vector3(12 - (frame * 0.06f), 0.3f, 0)
+                : frame is >= 200 and < 205 ? new Vector3(90000, 90000.3f, 0)
+                : new Vector3(2990 + ((frame - 170) * 0.4f), 0.3f, 0);
             shapes[2].transform.position = new Vector3(5, 3 - (frame * 0.04f), 0);
             if (frame % 40 == 20)
             {
@@ -175,6 +179,7 @@ public sealed class TriggerSearchTests
         // origin and far from it, unrotated and turned a little.
         var rng = new Random(5);
         int overlapping = 0;
+        int undecided = 0;
         for (int i = 0; i < 20000; i++)
         {
             float far = i % 4 == 0 ? 3000f : i % 4 == 1 ? 300f : 0f;
@@ -195,12 +200,14 @@ public sealed class TriggerSearchTests
             var xb = new ATransform(pb, i % 11 == 0 ? 1.2f : 0f);
 
             bool exact = PhysicsWorld.ShapesOverlap(a, ref xa, b, ref xb);
-            bool quick = PhysicsWorld.ContactShapesOverlap(ref a, ref xa, b, ref xb);
-            Assert.True(exact == quick, $"case {i}: {Describe(shapeA)} at {pa} against {Describe(shapeB)} at {pb}: search {exact}, quick {quick}");
+            int quick = PhysicsWorld.QuickOverlap(shapeA, ref xa, shapeB, ref xb);
+            Assert.True(quick < 0 || exact == (quick == 1), $"case {i}: {Describe(shapeA)} at {pa} against {Describe(shapeB)} at {pb}: search {exact}, quick {quick}");
             overlapping += exact ? 1 : 0;
+            undecided += quick < 0 ? 1 : 0;
         }
 
         Assert.InRange(overlapping, 2000, 18000); // both answers well represented
+        Assert.InRange(undecided, 1000, 10000); // the close and the turned ones go to the search
     }
 
     private static (Shape Shape, DistanceProxy Proxy) NewShape(Random rng)

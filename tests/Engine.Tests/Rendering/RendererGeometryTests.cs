@@ -78,6 +78,49 @@ public sealed class RendererGeometryTests
         Assert.All(q, x => Assert.Equal(Vector2.Zero, x.Origin));
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(3f)]
+    public void Tile_map_cells_sit_exactly_where_the_transform_puts_their_corners(float turn)
+    {
+        // Placed, scaled, under a parent, turned or not: every drawn cell's corner is the
+        // transform's own point for it, to the last bit.
+        using var f = new RenderFixture();
+        TilesetLibrary.Of(f.Runner.Runtime).Register(new Tileset("terrain", new[] { f.Box, f.Other }));
+        var parent = new GameObject("parent");
+        var go = new GameObject("map");
+        go.transform.SetParent(parent.transform, false);
+        var tm = go.AddComponent<Tilemap>();
+        tm.tileset = "terrain";
+        tm.origin = new Vector2(-7.3f, -4.1f);
+        tm.cellSize = 0.7f;
+        tm.SetSize(30, 20, Enumerable.Range(0, 600).Select(i => (i % 3) == 0 ? 0 : 1 + (i % 2)).ToArray());
+        go.AddComponent<TilemapRenderer>();
+        var rand = new System.Random(5);
+        for (int round = 0; round < 20; round++)
+        {
+            parent.transform.position = new Vector3((float)rand.NextDouble() * 6 - 3, (float)rand.NextDouble() * 6 - 3, 0);
+            parent.transform.localScale = new Vector3(0.5f + (float)rand.NextDouble(), 0.5f + (float)rand.NextDouble(), 1);
+            go.transform.localPosition = new Vector3((float)rand.NextDouble() * 0.37f, (float)rand.NextDouble() * 0.37f, 0);
+            go.transform.localEulerAngles = new Vector3(0, 0, turn);
+            var quads = f.Build();
+            Assert.NotEmpty(quads);
+            var expected = new HashSet<Vector2>();
+            for (int y = 0; y < tm.height; y++)
+            {
+                for (int x = 0; x < tm.width; x++)
+                {
+                    if (tm.GetTile(x, y) != 0)
+                    {
+                        expected.Add(f.List.ToTarget(new Vector3(tm.CellToWorld(x, y + 1), 0)));
+                    }
+                }
+            }
+
+            Assert.All(quads, q => Assert.Contains(q.Position, expected));
+        }
+    }
+
     [Fact]
     public void Line_segments_run_between_points_and_tiled_art_repeats_along_them()
     {

@@ -87,7 +87,15 @@ internal sealed class LevelPlay : IDisposable
             Run.Press(JumpKey);
             jumpHeld = true;
         }
+
+        // A conversation waits for its next button: press it now and then, as a reader would.
+        if (DialogManager.Instance is { isWorking: true } dialog && ++dialogFrames % 40 == 0)
+        {
+            dialog.Next();
+        }
     }
+
+    private int dialogFrames;
 
     private const string JumpKey = "<Keyboard>/space";
     private bool jumpHeld;

@@ -20,7 +20,9 @@ internal sealed class GameSession : IDisposable, IInputSink
 
     /// <summary>
     /// Readies the reflection tables and the program's code on worker threads, once a process;
-    /// a window calls it after its first frame is up, so it never slows the first picture.
+    /// a window calls it after its first frame is up, so it never slows the first picture. A
+    /// headless run (replays, tests) goes without: it would still be at work, allocating, in the
+    /// frames such a run measures.
     /// </summary>
     public static void WarmUpCode()
     {
@@ -87,12 +89,6 @@ internal sealed class GameSession : IDisposable, IInputSink
         {
             runtime.Dispose();
             throw new UsageException($"another Lanternfield is already using the data folder '{Path.GetFullPath(dataDirectory)}'; close it first, or give this one its own --data-dir");
-        }
-
-        // Without a window to open, the code a first load needs is readied on other cores while art and sounds load.
-        if (!drawing)
-        {
-            WarmUpCode();
         }
 
         EngineSetup.Install(runtime, runnerOptions);

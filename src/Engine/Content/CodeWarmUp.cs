@@ -6,22 +6,26 @@ namespace Lanternfield.Engine;
 /// <summary>
 /// Readies what the first scene loads would otherwise make while the player waits: the
 /// component name table, every component's settable members (reflection), and the program's own
-/// methods (their code fetched and fixed up, their types loaded), all on worker threads while art
-/// and sounds load. Nothing runs: no constructor, no static initialiser, no game code. Safe beside
-/// a load that has started, since each table is made once and swapped in whole.
+/// methods (their code fetched and fixed up, their types loaded), all on worker threads (a window
+/// starts it once its first frame is up). Nothing runs: no constructor, no static initialiser, no
+/// game code. Safe beside a load that has started, since each table is made once and swapped in
+/// whole.
 /// </summary>
 public static class CodeWarmUp
 {
+    // Half the cores at most, so the frames drawn meanwhile keep theirs.
+    private static readonly ParallelOptions Workers = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+
     public static Task Start() => Task.Run(static () =>
     {
-        Parallel.ForEach(ComponentTypes.All(), static t => BindableMember.Of(t));
+        Parallel.ForEach(ComponentTypes.All(), Workers, static t => BindableMember.Of(t));
         var types = new List<Type>();
         foreach (var asm in ComponentTypes.Registered())
         {
             types.AddRange(asm.GetTypes());
         }
 
-        Parallel.ForEach(types, static t => Prepare(t));
+        Parallel.ForEach(types, Workers, static t => Prepare(t));
     });
 
     private static void Prepare(Type t)

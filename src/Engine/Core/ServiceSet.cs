@@ -5,7 +5,8 @@ namespace Lanternfield.Engine;
 /// <summary>
 /// Per-runtime services attached by other parts of the engine or the host, found by type. A
 /// lookup remembers its answer per type (found or not) until the set changes, so the per-frame
-/// lookups of the render list, the UI and physics cost an array read.
+/// lookups of the render list, the UI and physics cost an array read. Each answer carries the
+/// set's version it was found in, so one found while the set was changing is never taken later.
 /// </summary>
 public sealed class ServiceSet
 {
@@ -17,32 +18,45 @@ public sealed class ServiceSet
 
     private readonly List<object> services = new();
     private object?[] answers = new object?[16];
+    private int[] answeredIn = new int[16];
+    private int version = 1;
 
     public void Add<T>(T service)
         where T : class
     {
         services.Remove(Find<T>()!);
         services.Add(service);
-        Array.Clear(answers);
+        version++;
     }
 
     public T? Get<T>()
         where T : class
     {
         int slot = Slot<T>.Index;
+        int now = version;
         var known = answers;
-        if ((uint)slot < (uint)known.Length && known[slot] is { } answer)
+        var when = answeredIn;
+        if ((uint)slot < (uint)known.Length && (uint)slot < (uint)when.Length && when[slot] == now && known[slot] is { } answer)
         {
             return ReferenceEquals(answer, None) ? null : Unsafe.As<T>(answer);
         }
 
         var found = Find<T>();
-        if (slot >= known.Length)
+        if (slot >= known.Length || slot >= when.Length)
         {
-            Array.Resize(ref answers, Math.Max(slot + 1, known.Length * 2));
+            int size = Math.Max(slot + 1, known.Length * 2);
+            var grownAnswers = new object?[size];
+            var grownWhen = new int[size];
+            Array.Copy(known, grownAnswers, Math.Min(known.Length, size));
+            Array.Copy(when, grownWhen, Math.Min(when.Length, size));
+            answers = grownAnswers;
+            answeredIn = grownWhen;
+            known = grownAnswers;
+            when = grownWhen;
         }
 
-        answers[slot] = found ?? None;
+        known[slot] = found ?? None;
+        when[slot] = now;
         return found;
     }
 
@@ -68,7 +82,7 @@ public sealed class ServiceSet
         }
 
         services.Clear();
-        Array.Clear(answers);
+        version++;
     }
 
     private static class Slot<T>

@@ -76,6 +76,14 @@ public static class Physics2D
         return results.Count;
     }
 
+    /// <summary>
+    /// False only when none of the parallel rays along x from <paramref name="x"/> (one at each
+    /// height in <paramref name="ys"/>, <paramref name="distance"/> long towards the sign of
+    /// <paramref name="directionX"/>) can hit anything on the mask: casting them would report nothing.
+    /// </summary>
+    public static bool RowRaysMayHit(float x, float directionX, float distance, ReadOnlySpan<float> ys, int layerMask = DefaultRaycastLayers) =>
+        World.RowRaysMayHit(x, directionX, distance, ys, layerMask);
+
     public static RaycastHit2D[] RaycastAll(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {
         var w = World;

@@ -46,7 +46,9 @@ public sealed partial class PhysicsWorld
         return c != null && c is not TilemapCollider2D && c.builtLayer >= 0 && (queryMask & (1 << c.builtLayer)) != 0 && (queriesHitTriggers || !f.IsSensor);
     }
 
-    private bool TileAccepts(TilemapCollider2D t) => t.builtLayer >= 0 && (queryMask & (1 << t.builtLayer)) != 0 && (queriesHitTriggers || !t.isTrigger);
+    private bool TileAccepts(TilemapCollider2D t) => TileAccepts(t, queryMask);
+
+    private bool TileAccepts(TilemapCollider2D t, int mask) => t.builtLayer >= 0 && (mask & (1 << t.builtLayer)) != 0 && (queriesHitTriggers || !t.isTrigger);
 
     // ---- rays ----
 
@@ -117,6 +119,94 @@ public sealed partial class PhysicsWorld
 
         return CopySorted(results);
     }
+
+    /// <summary>
+    /// False only when none of a set of parallel rays along the x axis can hit anything on the
+    /// mask's layers, so that casting them would report nothing: the rays start at
+    /// <paramref name="x"/>, one at each height in <paramref name="ys"/>, and go
+    /// <paramref name="distance"/> world units towards the sign of <paramref name="directionX"/>.
+    /// True when one of them may hit (or when this cannot tell). A set of probes in open space is
+    /// skipped this way for the cost of about one ray.
+    /// </summary>
+    public bool RowRaysMayHit(float x, float directionX, float distance, ReadOnlySpan<float> ys, int layerMask)
+    {
+        SyncFresh();
+        var direction = new Vector2(directionX, 0);
+        if (ys.Length == 0 || !Ray(new Vector2(x, ys[0]), ref direction, ref distance))
+        {
+            // Rays that cannot be cast (no direction, no length) report nothing; an unusable length is left to them.
+            return ys.Length != 0 && !(distance >= 0);
+        }
+
+        float yMin = float.PositiveInfinity, yMax = float.NegativeInfinity;
+        for (int k = 0; k < ys.Length; k++)
+        {
+            var origin = new Vector2(x, ys[k]);
+            if (!float.IsFinite(origin.Y))
+            {
+                return true;
+            }
+
+            yMin = MathF.Min(yMin, origin.Y);
+            yMax = MathF.Max(yMax, origin.Y);
+            var to = origin + (direction * distance);
+            var near = default(TileGrid.RayCells);
+            for (int i = 0; i < tileColliders.Count; i++)
+            {
+                var t = tileColliders[i];
+                if (TileAccepts(t, layerMask) && TileGrid.MayHit(t, origin, to, ref near))
+                {
+                    return true;
+                }
+            }
+        }
+
+        int mask = layerMask & shapeLayers;
+        if (mask == 0)
+        {
+            return false;
+        }
+
+        if (!useRayGrid)
+        {
+            return true;
+        }
+
+        // The shapes near the box the rays sweep: any whose bound may reach into it could be hit.
+        float x1 = x + (direction.X * distance);
+        float boxMinX = MathF.Min(x, x1) - NearBoxSlack, boxMaxX = MathF.Max(x, x1) + NearBoxSlack;
+        float boxMinY = yMin - NearBoxSlack, boxMaxY = yMax + NearBoxSlack;
+        for (int m = mask; m != 0; m &= m - 1)
+        {
+            int layer = BitOperations.TrailingZeroCount(m);
+            var list = layerShapes[layer];
+            var near = GridCandidates(layer, x, yMin, x1 - x, yMax - yMin, 1f, out bool every);
+            int visits = every ? list.Count : near.Length;
+            for (int v = 0; v < visits; v++)
+            {
+                var c = list[every ? v : near[v]];
+                var fixtures = c.fixtures;
+                if (fixtures.Count == 0)
+                {
+                    continue; // a ray passes it by
+                }
+
+                var p = fixtures[0].Body.Position;
+                float r = c.boundRadius + NearBoxSlack;
+                float ex = MathF.Max(boxMinX - p.X, MathF.Max(0, p.X - boxMaxX));
+                float ey = MathF.Max(boxMinY - p.Y, MathF.Max(0, p.Y - boxMaxY));
+                if (!((ex * ex) + (ey * ey) > r * r))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    // Far more than the near test of a ray allows a shape's bound (a thousandth of a unit).
+    private const float NearBoxSlack = 0.02f;
 
     /// <summary>Every shape along a ray into a list (cleared first), nearest first.</summary>
     public void RaycastAll(Vector2 origin, Vector2 direction, float distance, int layerMask, List<RaycastHit2D> results)

@@ -13,6 +13,8 @@ public sealed partial class PhysicsWorld
 {
     // Layers with at most this many shapes are simply scanned.
     private const int MinGridShapes = 8;
+    private const int MinGridCells = 4096;
+    private const int GridCellsPerShape = 64;
     private const float GridCell = 4f; // a power of two: dividing by it and multiplying by its inverse agree exactly
 
     // Added to every shape's bound and to every ray's box, well over the rounding of the near test.
@@ -330,6 +332,29 @@ public sealed partial class PhysicsWorld
                 return;
             }
 
+            // A shape far from the rest (an enemy that fell into a pit and is still falling) would
+            // stretch the grid over empty space, and every rebuild would clear and count its
+            // cells: past a budget of cells the farthest shapes are visited loose instead.
+            int budget = Math.Max(MinGridCells, GridCellsPerShape * count);
+            int mostLoose = Math.Max(MinGridShapes, count / 4);
+            while (CellsOver(minX, minY, maxX, maxY) > budget && looseCount < mostLoose && fixedCount > 1)
+            {
+                LoosenFarthest(count, ref fixedCount);
+                minX = minY = float.PositiveInfinity;
+                maxX = maxY = float.NegativeInfinity;
+                for (int i = 0; i < count; i++)
+                {
+                    if (held[i] == InCells)
+                    {
+                        float x = placed[i * 3], y = placed[(i * 3) + 1], r = placed[(i * 3) + 2];
+                        minX = MathF.Min(minX, x - r);
+                        minY = MathF.Min(minY, y - r);
+                        maxX = MathF.Max(maxX, x + r);
+                        maxY = MathF.Max(maxY, y + r);
+                    }
+                }
+            }
+
             originX = minX;
             originY = minY;
             cols = (int)Math.Clamp(((maxX - minX) / GridCell) + 1, 1, 1024);
@@ -405,6 +430,45 @@ public sealed partial class PhysicsWorld
                     }
                 }
             }
+        }
+
+        private static double CellsOver(float minX, float minY, float maxX, float maxY) =>
+            (Math.Min(((double)maxX - minX) / GridCell, 1024) + 1) * (Math.Min(((double)maxY - minY) / GridCell, 1024) + 1);
+
+        // The placed shape farthest from the placed shapes' mean turns loose (the first of equals).
+        private void LoosenFarthest(int count, ref int fixedCount)
+        {
+            double mx = 0, my = 0;
+            for (int i = 0; i < count; i++)
+            {
+                if (held[i] == InCells)
+                {
+                    mx += placed[i * 3];
+                    my += placed[(i * 3) + 1];
+                }
+            }
+
+            mx /= fixedCount;
+            my /= fixedCount;
+            int far = -1;
+            double farthest = -1;
+            for (int i = 0; i < count; i++)
+            {
+                if (held[i] == InCells)
+                {
+                    double dx = placed[i * 3] - mx, dy = placed[(i * 3) + 1] - my;
+                    double d = (dx * dx) + (dy * dy);
+                    if (d > farthest)
+                    {
+                        farthest = d;
+                        far = i;
+                    }
+                }
+            }
+
+            held[far] = Loose;
+            loose[looseCount++] = far;
+            fixedCount--;
         }
 
         // Where the scan's near test looks: the first fixture's body origin and the bounding radius.

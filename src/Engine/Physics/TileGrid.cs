@@ -266,6 +266,34 @@ internal static class TileGrid
         public int x0, x1, y0, y1;
     }
 
+    /// <summary>
+    /// False only when the segment certainly meets no solid cell of the map (a ray along it hits
+    /// nothing there): no solid cell is near it. Near enough in grid units for that; the walk of
+    /// a ray works the cells out exactly. Leaves the map's frame up to date.
+    /// </summary>
+    internal static bool MayHit(TilemapCollider2D tc, Tilemap map, Vector2 from, Vector2 to, ref RayCells near)
+    {
+        Refresh(tc, map);
+        if (!useQuickReject)
+        {
+            return true;
+        }
+
+        if (!near.known || near.pos != tc.framePos || near.unit != tc.frameUnit || near.width != map.width || near.height != map.height)
+        {
+            NearCells(tc, map, from, to, ref near);
+        }
+
+        return !(near.kind == 0 || (near.kind == 1 && !AnySolidIn(tc, map, near.x0, near.x1, near.y0, near.y1)));
+    }
+
+    /// <summary>Whether a ray along the segment may hit a solid cell of the map (see <see cref="MayHit(TilemapCollider2D, Tilemap, Vector2, Vector2, ref RayCells)"/>).</summary>
+    internal static bool MayHit(TilemapCollider2D tc, Vector2 from, Vector2 to, ref RayCells near)
+    {
+        var map = tc.map;
+        return map != null && map.width != 0 && map.height != 0 && MayHit(tc, map, from, to, ref near);
+    }
+
     /// <summary>First solid cell along the segment; <paramref name="fraction"/> in [0, 1] of the segment.</summary>
     public static bool Raycast(TilemapCollider2D tc, Vector2 from, Vector2 to, out float fraction, out Vector2 normal)
     {
@@ -284,26 +312,15 @@ internal static class TileGrid
             return false;
         }
 
-        Refresh(tc, map);
-        var pos = tc.framePos;
-        var unit = tc.frameUnit;
-
         // Most short rays pass no solid cell of a map at all (the walls of a level are few and
-        // far apart): the cells round the segment say so at once. (Near enough in grid units for
-        // that; the walk below works them out exactly.)
-        if (useQuickReject)
+        // far apart): the cells round the segment say so at once.
+        if (!MayHit(tc, map, from, to, ref near))
         {
-            if (!near.known || near.pos != pos || near.unit != unit || near.width != map.width || near.height != map.height)
-            {
-                NearCells(tc, map, from, to, ref near);
-            }
-
-            if (near.kind == 0 || (near.kind == 1 && !AnySolidIn(tc, map, near.x0, near.x1, near.y0, near.y1)))
-            {
-                return false;
-            }
+            return false;
         }
 
+        var pos = tc.framePos;
+        var unit = tc.frameUnit;
         var a = (from - pos) / unit;
         var d = ((to - pos) / unit) - a;
 

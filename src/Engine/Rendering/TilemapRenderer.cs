@@ -71,12 +71,23 @@ public sealed class TilemapRenderer : Renderer
         bool straight = t.rotation.IsIdentity;
         var at = t.position;
         Sprite? last = null;
-        for (int y = y0; y <= y1; y++)
+        for (int y = y0; y <= y1 && x0 <= x1; y++)
         {
             float localY = tm.origin.Y + ((y + 1) * tm.cellSize);
-            for (int x = x0; x <= x1; x++)
+
+            // Most cells of a row are empty (0): the scan jumps over runs of them.
+            var row = cells.Slice((y * tm.width) + x0, x1 - x0 + 1);
+            for (int x = x0; ; x++, row = row[1..])
             {
-                var s = set.Get(cells[(y * tm.width) + x]);
+                int skip = row.IndexOfAnyExcept(0);
+                if (skip < 0)
+                {
+                    break;
+                }
+
+                x += skip;
+                row = row[skip..];
+                var s = set.Get(row[0]);
                 if (s == null)
                 {
                     continue;

@@ -94,6 +94,65 @@ public sealed class QueryShortcutTests : IDisposable
         }
     }
 
+    [Fact]
+    public void RowRaysSaidClearHitNothing()
+    {
+        // Tiles (ground, walls, ledges) and shapes, fixed and falling, on one layer; rows of rays
+        // such as a body's side probes, near things and in the open.
+        PhysicsFixture.Tiles("ground", 60, 16, (x, y) => y == 0 || (x % 11 == 4 && y < 5) || (y == 8 && x % 7 < 2), layer: 4);
+        var movers = new List<GameObject>();
+        for (int i = 0; i < 30; i++)
+        {
+            var go = i % 3 == 0
+                ? PhysicsFixture.Circle("ball" + i, new Vector2((i * 1.9f) + 0.5f, 3 + (i % 5)), 0.35f, layer: 4)
+                : PhysicsFixture.Box("crate" + i, new Vector2((i * 1.9f) + 0.5f, 2 + (i % 4)), new Vector2(0.6f, 0.5f), layer: 4);
+            if (i % 2 == 0)
+            {
+                go.AddComponent<Rigidbody2D>();
+            }
+
+            movers.Add(go);
+        }
+
+        runner.Step();
+        var world = movers[0].runtime!.Services.Get<PhysicsWorld>()!;
+        var rng = new Random(3);
+        var hits = new List<RaycastHit2D>();
+        int clear = 0, mayHit = 0;
+        Span<float> ys = stackalloc float[4];
+        for (int frame = 0; frame < 40; frame++)
+        {
+            runner.Step();
+            for (int q = 0; q < 60; q++)
+            {
+                float x = (float)(rng.NextDouble() * 62) - 1;
+                float bottom = q % 4 == 0 ? 1.015f : (float)(rng.NextDouble() * 12); // just above the ground, as a standing body's lowest probe
+                float spacing = (float)(rng.NextDouble() * 0.4);
+                for (int k = 0; k < ys.Length; k++)
+                {
+                    ys[k] = bottom + (spacing * k);
+                }
+
+                float dirX = q % 2 == 0 ? 1 : -1;
+                float length = q % 5 == 0 ? 0.03f : (float)(rng.NextDouble() * 2);
+                if (world.RowRaysMayHit(x, dirX, length, ys, 1 << 4))
+                {
+                    mayHit++;
+                    continue;
+                }
+
+                clear++;
+                for (int k = 0; k < ys.Length; k++)
+                {
+                    world.RaycastAll(new Vector2(x, ys[k]), new Vector2(dirX, 0), length, 1 << 4, hits);
+                    Assert.True(hits.Count == 0, $"frame {frame}, row {q}: said clear, yet the ray at {ys[k]} hits {(hits.Count > 0 ? hits[0].collider!.name : "")}");
+                }
+            }
+        }
+
+        Assert.True(clear > 200 && mayHit > 200, $"{clear} clear, {mayHit} maybe: the rows should come out both ways");
+    }
+
     private static string Describe(RaycastHit2D h) => FormattableString.Invariant($"{h.collider!.name}@{h.fraction:R},{h.normal.X:R},{h.normal.Y:R}");
 
     [Fact]

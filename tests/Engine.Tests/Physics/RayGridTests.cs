@@ -12,9 +12,10 @@ public sealed class RayGridTests : IDisposable
     public void Dispose() => runner.Dispose();
 
     [Theory]
-    [InlineData(24, 16)] // 40 shapes: compared with the plain scan
-    [InlineData(60, 24)] // 84 shapes: compared with the tree
-    public void RaysMatchThePlainLookAsShapesMove(int fixedBoxes, int falling)
+    [InlineData(24, 16, false)] // 40 shapes: compared with the plain scan
+    [InlineData(60, 24, false)] // 84 shapes: compared with the tree
+    [InlineData(24, 16, true)] // one body thrown far below the rest, still falling: the grid leaves it loose
+    public void RaysMatchThePlainLookAsShapesMove(int fixedBoxes, int falling, bool oneFarAway)
     {
         // Fixed boxes on a row (two of them on the same spot, so rays meet both at once), and
         // circles and boxes that fall onto them.
@@ -48,6 +49,11 @@ public sealed class RayGridTests : IDisposable
                 shapes[fixedBoxes + 6].transform.position = new Vector3(-3, 1, 0); // a body teleported
             }
 
+            if (oneFarAway && frame == 20)
+            {
+                shapes[fixedBoxes + 2].transform.position = new Vector3(5, -4000, 0);
+            }
+
             if (frame is > 35 and < 45)
             {
                 shapes[7].transform.position = new Vector3(10, 3 + (frame * 0.1f), 0); // moved by hand frame after frame
@@ -71,6 +77,11 @@ public sealed class RayGridTests : IDisposable
                 float angle = (float)(rng.NextDouble() * MathF.Tau);
                 var dir = r % 8 == 0 ? new Vector2(0, -1) : new Vector2(MathF.Cos(angle), MathF.Sin(angle));
                 float distance = r % 10 == 0 ? 60f : (float)(rng.NextDouble() * 6);
+                if (oneFarAway && r % 8 == 0 && r % 16 == 0)
+                {
+                    origin.X = 5 + (float)(rng.NextDouble() * 0.5);
+                    distance = 9000f; // far enough down to meet the one that fell
+                }
 
                 world.useRayGrid = true;
                 bool hitGrid = world.Raycast(origin, dir, distance, ~0, out var nearGrid);

@@ -20,6 +20,9 @@ public sealed class CollisionMover : Behaviour
     private const float FallThroughTime = 0.1f;
     private const int HitBufferSize = 8;
 
+    // Side probes up to this many are first asked about together.
+    private const int MaxBatchedRays = 16;
+
     /// <summary>What is solid for this mover; the owner may change it at any time.</summary>
     public LayerMask solidMask = (1 << GameLayers.Default) | (1 << GameLayers.Platform);
 
@@ -193,6 +196,21 @@ public sealed class CollisionMover : Behaviour
         int count = Math.Max(2, horizontalRayCount);
         float spacing = (max.Y - min.Y) / (count - 1);
         var dir = new Vector2(dirX, 0);
+        if (count <= MaxBatchedRays)
+        {
+            // Nothing at all near the side moved towards (the usual case): no probe could hit.
+            Span<float> heights = stackalloc float[count];
+            for (int i = 0; i < count; i++)
+            {
+                heights[i] = min.Y + (spacing * i);
+            }
+
+            if (!Physics2D.RowRaysMayHit(dirX < 0 ? min.X : max.X, dirX, rayLength, heights, solidMask))
+            {
+                return;
+            }
+        }
+
         for (int i = 0; i < count; i++)
         {
             var origin = new Vector2(dirX < 0 ? min.X : max.X, min.Y + (spacing * i));

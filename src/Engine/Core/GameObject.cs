@@ -10,6 +10,9 @@ namespace Lanternfield.Engine;
 public sealed class GameObject : EngineObject
 {
     internal readonly List<Component> components = new();
+
+    // Bumped at every change to the component list, so what was worked out from it can be kept until then.
+    internal int componentsVersion;
     internal Runtime? runtime;
     internal Scene? scene;
     internal ObjectHome home;
@@ -135,6 +138,7 @@ public sealed class GameObject : EngineObject
     {
         c.Attach(this);
         components.Add(c);
+        componentsVersion++;
         if (runtime != null && home == ObjectHome.Live && !IsDestroyed)
         {
             runtime.OnComponentAdded(c);

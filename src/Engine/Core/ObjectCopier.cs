@@ -41,6 +41,7 @@ internal static class ObjectCopier
             var cc = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
             cc.Attach(dst);
             dst.components.Add(cc);
+            dst.componentsVersion++;
             map[c] = cc;
         }
 

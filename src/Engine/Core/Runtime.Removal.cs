@@ -207,6 +207,7 @@ public sealed partial class Runtime
         }
 
         go.components.Remove(c);
+        go.componentsVersion++;
     }
 
     /// <summary>Throws away objects of a build that never went live.</summary>

@@ -639,7 +639,7 @@ public sealed partial class PhysicsWorld
     private static bool MayReceive(ref Collider2D.Receivers known, GameObject go, MomentSet flag)
     {
         var comps = go.components;
-        int version = ListVersion(comps);
+        int version = go.componentsVersion;
         if (known.Of != go || known.Version != version)
         {
             MomentSet all = 0;
@@ -656,10 +656,6 @@ public sealed partial class PhysicsWorld
 
         return (known.Moments & flag) != 0;
     }
-
-    // Bumped by every change to the list (add, remove, replace): a cached answer about it is stale when it moved.
-    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_version")]
-    private static extern ref int ListVersion(List<Component> list);
 
     private void SendToObject<T>(GameObject go, T arg, MomentSet flag, Action<Behaviour, T> message, string name)
     {

@@ -231,48 +231,16 @@ public sealed partial class Runtime : IDisposable
                 switch (list.Flag)
                 {
                     case MomentSet.Update:
-                        for (; i < count; i++)
-                        {
-                            var b = list[i];
-                            if ((b.wantedLists & MomentSet.Update) != 0 && b.startCalled && b.isActiveAndEnabled)
-                            {
-                                b.RunUpdate();
-                            }
-                        }
-
+                        RunMoment<UpdateMoment>(list, ref i, count);
                         break;
                     case MomentSet.LateUpdate:
-                        for (; i < count; i++)
-                        {
-                            var b = list[i];
-                            if ((b.wantedLists & MomentSet.LateUpdate) != 0 && b.startCalled && b.isActiveAndEnabled)
-                            {
-                                b.RunLateUpdate();
-                            }
-                        }
-
+                        RunMoment<LateUpdateMoment>(list, ref i, count);
                         break;
                     case MomentSet.FixedUpdate:
-                        for (; i < count; i++)
-                        {
-                            var b = list[i];
-                            if ((b.wantedLists & MomentSet.FixedUpdate) != 0 && b.startCalled && b.isActiveAndEnabled)
-                            {
-                                b.RunFixedUpdate();
-                            }
-                        }
-
+                        RunMoment<FixedUpdateMoment>(list, ref i, count);
                         break;
                     case MomentSet.OnGUI:
-                        for (; i < count; i++)
-                        {
-                            var b = list[i];
-                            if ((b.wantedLists & MomentSet.OnGUI) != 0 && b.startCalled && b.isActiveAndEnabled)
-                            {
-                                b.RunOnGUI();
-                            }
-                        }
-
+                        RunMoment<OnGUIMoment>(list, ref i, count);
                         break;
                     default:
                         i = count;
@@ -284,6 +252,56 @@ public sealed partial class Runtime : IDisposable
                 var b = list[i];
                 Log.Error($"{b.GetType().Name}.{MomentName(list.Flag)} on '{b.gameObjectOrNull?.name}' failed: {ex}");
                 i++;
+            }
+        }
+    }
+
+    // Each moment a struct, so the loop below is compiled once per moment with the call made
+    // straight, as four hand-written loops would be.
+    private interface IMoment
+    {
+        static abstract MomentSet Flag { get; }
+
+        static abstract void Run(Behaviour b);
+    }
+
+    private struct UpdateMoment : IMoment
+    {
+        public static MomentSet Flag => MomentSet.Update;
+
+        public static void Run(Behaviour b) => b.RunUpdate();
+    }
+
+    private struct LateUpdateMoment : IMoment
+    {
+        public static MomentSet Flag => MomentSet.LateUpdate;
+
+        public static void Run(Behaviour b) => b.RunLateUpdate();
+    }
+
+    private struct FixedUpdateMoment : IMoment
+    {
+        public static MomentSet Flag => MomentSet.FixedUpdate;
+
+        public static void Run(Behaviour b) => b.RunFixedUpdate();
+    }
+
+    private struct OnGUIMoment : IMoment
+    {
+        public static MomentSet Flag => MomentSet.OnGUI;
+
+        public static void Run(Behaviour b) => b.RunOnGUI();
+    }
+
+    private static void RunMoment<TMoment>(BehaviourList list, ref int i, int count)
+        where TMoment : struct, IMoment
+    {
+        for (; i < count; i++)
+        {
+            var b = list[i];
+            if ((b.wantedLists & TMoment.Flag) != 0 && b.startCalled && b.isActiveAndEnabled)
+            {
+                TMoment.Run(b);
             }
         }
     }

@@ -45,14 +45,7 @@ public sealed partial class PhysicsWorld
 
         if (dirtyBodies.Count > 0)
         {
-            var span = CollectionsMarshal.AsSpan(dirtyBodies);
-            var keys = SortKeys(span.Length);
-            for (int i = 0; i < span.Length; i++)
-            {
-                keys[i] = span[i].listIndex;
-            }
-
-            keys.Sort(span);
+            SortByRegistration(CollectionsMarshal.AsSpan(dirtyBodies), static x => x.listIndex);
             for (int i = 0; i < dirtyBodies.Count; i++)
             {
                 dirtyBodies[i].syncQueued = false;
@@ -64,14 +57,7 @@ public sealed partial class PhysicsWorld
 
         if (dirtyShapes.Count > 0)
         {
-            var span = CollectionsMarshal.AsSpan(dirtyShapes);
-            var keys = SortKeys(span.Length);
-            for (int i = 0; i < span.Length; i++)
-            {
-                keys[i] = span[i].listIndex;
-            }
-
-            keys.Sort(span);
+            SortByRegistration(CollectionsMarshal.AsSpan(dirtyShapes), static x => x.listIndex);
             for (int i = 0; i < dirtyShapes.Count; i++)
             {
                 dirtyShapes[i].syncQueued = false;
@@ -106,16 +92,22 @@ public sealed partial class PhysicsWorld
     // the world since it was queued has -1, and its sync does nothing).
     private int[] syncKeys = new int[64];
 
-    private Span<int> SortKeys(int count)
+    // Puts bodies or shapes in registration order by sorting plain integer keys beside them.
+    private void SortByRegistration<T>(Span<T> items, Func<T, int> listIndex)
     {
-        if (syncKeys.Length < count)
+        if (syncKeys.Length < items.Length)
         {
-            syncKeys = new int[Math.Max(count, syncKeys.Length * 2)];
+            syncKeys = new int[Math.Max(items.Length, syncKeys.Length * 2)];
         }
 
-        return syncKeys.AsSpan(0, count);
-    }
+        var keys = syncKeys.AsSpan(0, items.Length);
+        for (int i = 0; i < items.Length; i++)
+        {
+            keys[i] = listIndex(items[i]);
+        }
 
+        keys.Sort(items);
+    }
 
     /// <summary>Syncs the shapes added since the last sync; every query calls it, and it costs nothing when there are none.</summary>
     internal void SyncFresh()

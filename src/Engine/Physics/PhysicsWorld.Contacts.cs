@@ -50,6 +50,25 @@ public sealed partial class PhysicsWorld
     private ATransform triggerXf;
     private int stepStamp;
 
+    // How many pairs at once the step's lists have room for (see ReservePairs).
+    private int pairRoom;
+
+    private void ReservePairs(int pairs)
+    {
+        pairRoom = pairs;
+        currentPairs.EnsureCapacity(pairs);
+        currentPairKeys.EnsureCapacity(pairs);
+        currentKeys.EnsureCapacity(pairs);
+        activePairs.EnsureCapacity(pairs);
+        events.EnsureCapacity(pairs);
+        exits.EnsureCapacity(pairs);
+        movers.EnsureCapacity(pairs);
+        if (pairOrder.Length < pairs)
+        {
+            pairOrder = new int[pairs];
+        }
+    }
+
     private const int Enter = 0;
     private const int Stay = 1;
     private const int Exit = 2;

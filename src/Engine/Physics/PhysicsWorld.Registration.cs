@@ -16,11 +16,17 @@ public sealed partial class PhysicsWorld
         colliders.Add(c);
         fresh.Add(c);
 
-        // A contact record per shape made as the shapes come (at load, mostly), so that more
-        // pairs touching at once than ever before take a spare one instead of a new one in play.
+        // A contact record per shape made as the shapes come (at load, mostly), and room for as
+        // many pairs in the step's lists, so that more pairs touching at once than ever before
+        // take a spare record and grow nothing in play.
         if (recordPool.Count + activePairs.Count < colliders.Count)
         {
             recordPool.Push(new PairRecord());
+        }
+
+        if (colliders.Count > pairRoom)
+        {
+            ReservePairs(Math.Max(colliders.Count, pairRoom * 2));
         }
 
         c.transform.WatchPhysics(this, c);

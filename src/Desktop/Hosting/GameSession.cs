@@ -197,6 +197,7 @@ internal sealed class GameSession : IDisposable, IInputSink
             runtime.Scenes.SceneLoaded = stats.SceneLoaded;
         }
 
+        session.ReadNextLevelAhead();
         session.LoadFirstScene();
         if (options.Watch)
         {
@@ -230,6 +231,20 @@ internal sealed class GameSession : IDisposable, IInputSink
         }
 
         return new Tileset(set, tiles);
+    }
+
+    // On the home screen, the level its start button or the map's newest button opens is read
+    // while the player looks at the menu, so its load finds the files parsed and its song made.
+    private void ReadNextLevelAhead()
+    {
+        var build = Runtime.Scenes.BuildList;
+        if (Options.Watch || build.Count == 0 || (Options.Scene != null && Options.Scene != build[0]))
+        {
+            return;
+        }
+
+        int level = Math.Max(1, Lanternfield.Game.ProgressStore.LevelHighest);
+        _ = ContentReadAhead.Scene(ContentRoot, Lanternfield.Game.MenuManager.LevelScenePrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture), Runtime.Services.Get<SoundLibrary>());
     }
 
     private void LoadFirstScene()

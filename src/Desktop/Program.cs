@@ -84,6 +84,9 @@ public static class Program
         json.WriteEndObject();
     }
 
+    /// <summary>The reading ahead of the first scene, or null; the session waits for it once that scene is up, so none of it runs on into play.</summary>
+    internal static Task? FirstSceneReadAhead { get; private set; }
+
     // The first scene's files are parsed on workers while the content (art, sounds) loads here.
     private static void ReadFirstSceneAhead(DesktopOptions options)
     {
@@ -93,7 +96,7 @@ public static class Program
         }
 
         string? scene = options.Scene;
-        _ = Task.Run(() =>
+        FirstSceneReadAhead = Task.Run(() =>
         {
             try
             {
@@ -103,9 +106,9 @@ public static class Program
                     ContentReadAhead.Scene(root, first).Wait();
                 }
             }
-            catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
-                // The start itself says what is wrong with the content folder.
+                // Reading ahead only saves time: the start itself meets and reports whatever went wrong here.
             }
         });
     }

@@ -215,6 +215,7 @@ internal sealed class GameSession : IDisposable, IInputSink
         }
 
         session.LoadFirstScene();
+        Program.FirstSceneReadAhead?.Wait();
         if (options.Watch)
         {
             session.Watch = new ContentWatch(contentRoot, Console.Out, Console.Error);

@@ -262,10 +262,21 @@ public sealed class CollisionMover : Behaviour
         int count = Math.Max(2, verticalRayCount);
         float spacing = (max.X - min.X) / (count - 1);
         var dir = new Vector2(0, dirY);
+
+        // The probes only get shorter: when no shape but the tile maps comes near the box they
+        // sweep (a body walking on the ground), they are cast against the tile maps alone.
+        float firstX = min.X + d.X;
+        float lastX = min.X + (spacing * (count - 1)) + d.X;
+        float fromY = dirY < 0 ? min.Y : max.Y;
+        float toY = fromY + (dirY * rayLength);
+        bool tilesOnly = !Physics2D.ShapesMayReach(
+            new Vector2(MathF.Min(firstX, lastX), MathF.Min(fromY, toY)),
+            new Vector2(MathF.Max(firstX, lastX), MathF.Max(fromY, toY)),
+            solidMask);
         for (int i = 0; i < count; i++)
         {
             var origin = new Vector2(min.X + (spacing * i) + d.X, dirY < 0 ? min.Y : max.Y);
-            if (!Cast(origin, dir, rayLength, vertical: true, up: dirY > 0, out var hit))
+            if (!Cast(origin, dir, rayLength, vertical: true, up: dirY > 0, out var hit, tilesOnly))
             {
                 continue;
             }
@@ -350,9 +361,11 @@ public sealed class CollisionMover : Behaviour
     }
 
     /// <summary>The nearest hit the mover's rules let block this ray.</summary>
-    private bool Cast(Vector2 origin, Vector2 dir, float length, bool vertical, bool up, out RaycastHit2D hit)
+    private bool Cast(Vector2 origin, Vector2 dir, float length, bool vertical, bool up, out RaycastHit2D hit, bool tilesOnly = false)
     {
-        int n = Physics2D.RaycastNonAlloc(origin, dir, buffer, length, solidMask);
+        int n = tilesOnly
+            ? Physics2D.RaycastTilesNonAlloc(origin, dir, buffer, length, solidMask)
+            : Physics2D.RaycastNonAlloc(origin, dir, buffer, length, solidMask);
         for (int i = 0; i < n; i++)
         {
             var h = buffer[i];

@@ -18,6 +18,9 @@ namespace Lanternfield.Game;
 public sealed class CollisionMover : Behaviour
 {
     private const float FallThroughTime = 0.1f;
+
+    // How far down the slope probe looks, world units.
+    private const float SlopeProbeLength = 1000f;
     private const int HitBufferSize = 8;
 
     // Side probes up to this many are first asked about together.
@@ -53,6 +56,11 @@ public sealed class CollisionMover : Behaviour
     // The box inside its skin for the move under way.
     [NonSerialized] private Vector2 innerMin;
     [NonSerialized] private Vector2 innerMax;
+
+    // A box of the move under way that no shape but the tile maps reaches into (when freeOfShapes).
+    [NonSerialized] private bool freeOfShapes;
+    [NonSerialized] private Vector2 freeMin;
+    [NonSerialized] private Vector2 freeMax;
 
     // What the corners were worked out from: the transform's version and the box's size and offset.
     [NonSerialized] private int cornersVersion = -1;
@@ -138,8 +146,16 @@ public sealed class CollisionMover : Behaviour
         // The box stays where it is until the translation below: worked out once for every probe.
         Inner(out innerMin, out innerMax);
         var d = new Vector2(displacement.X, displacement.Y);
+        freeOfShapes = false;
         if (d.Y < 0)
         {
+            // What is cast downwards in this move (the slope probe, then the ground probes) stays
+            // in the column under the box: when no shape but the tile maps comes near it, they
+            // are cast against the tile maps alone. Nothing moves until the translation below.
+            float side = MathF.Max(MathF.Abs(d.X), skinWidth) + skinWidth;
+            freeMin = new Vector2(innerMin.X - side, innerMin.Y - SlopeProbeLength);
+            freeMax = new Vector2(innerMax.X + side, innerMin.Y);
+            freeOfShapes = !Physics2D.ShapesMayReach(freeMin, freeMax, solidMask);
             DescendSlope(ref d);
         }
 
@@ -269,10 +285,11 @@ public sealed class CollisionMover : Behaviour
         float lastX = min.X + (spacing * (count - 1)) + d.X;
         float fromY = dirY < 0 ? min.Y : max.Y;
         float toY = fromY + (dirY * rayLength);
-        bool tilesOnly = !Physics2D.ShapesMayReach(
-            new Vector2(MathF.Min(firstX, lastX), MathF.Min(fromY, toY)),
-            new Vector2(MathF.Max(firstX, lastX), MathF.Max(fromY, toY)),
-            solidMask);
+        var sweepMin = new Vector2(MathF.Min(firstX, lastX), MathF.Min(fromY, toY));
+        var sweepMax = new Vector2(MathF.Max(firstX, lastX), MathF.Max(fromY, toY));
+        bool tilesOnly = freeOfShapes && sweepMin.X >= freeMin.X && sweepMin.Y >= freeMin.Y && sweepMax.X <= freeMax.X && sweepMax.Y <= freeMax.Y
+            ? true
+            : !Physics2D.ShapesMayReach(sweepMin, sweepMax, solidMask);
         for (int i = 0; i < count; i++)
         {
             var origin = new Vector2(min.X + (spacing * i) + d.X, dirY < 0 ? min.Y : max.Y);
@@ -336,7 +353,7 @@ public sealed class CollisionMover : Behaviour
         var min = innerMin;
         var max = innerMax;
         var origin = new Vector2(dirX < 0 ? max.X : min.X, min.Y);
-        if (!Cast(origin, new Vector2(0, -1), 1000f, vertical: true, up: false, out var hit))
+        if (!Cast(origin, new Vector2(0, -1), SlopeProbeLength, vertical: true, up: false, out var hit, freeOfShapes))
         {
             return;
         }

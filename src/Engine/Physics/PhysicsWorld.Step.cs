@@ -101,12 +101,19 @@ public sealed partial class PhysicsWorld
         }
 
         var keys = syncKeys.AsSpan(0, items.Length);
+        bool sorted = true;
         for (int i = 0; i < items.Length; i++)
         {
             keys[i] = listIndex(items[i]);
+            sorted &= i == 0 || keys[i - 1] <= keys[i];
         }
 
-        keys.Sort(items);
+        // Moves often come in registration order already (the only equal keys are the -1 of
+        // those that left, whose sync does nothing).
+        if (!sorted)
+        {
+            keys.Sort(items);
+        }
     }
 
     /// <summary>Syncs the shapes added since the last sync; every query calls it, and it costs nothing when there are none.</summary>

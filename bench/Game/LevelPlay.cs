@@ -13,6 +13,18 @@ namespace Lanternfield.Bench;
 /// </summary>
 internal sealed class LevelPlay : IDisposable
 {
+    // As the game does at start-up (src/Desktop, TypeCheckTable): the runtime's process-wide
+    // table of type-check answers is brought to its full size before any level plays, so it
+    // does not grow (96 KB) at some moment of the frames measured in one run and not the next.
+    static LevelPlay()
+    {
+        var target = typeof(IDisposable);
+        foreach (var type in typeof(object).Assembly.GetTypes())
+        {
+            _ = target.IsAssignableFrom(type);
+        }
+    }
+
     public LevelPlay(string contentRoot, string scene, float fromX, float toX, int seed = 3)
     {
         Run = new HeadlessRunner(new RunnerOptions { Seed = seed, RethrowBehaviourErrors = true, DataDirectory = Directory.CreateTempSubdirectory("lanternfield-bench").FullName });

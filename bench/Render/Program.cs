@@ -13,7 +13,8 @@ namespace Lanternfield.RenderBench;
 /// Frame time of the world renderer under a real GL context (run under xvfb-run): an empty frame,
 /// a bare SpriteBatch loop of 5,000 quads, and our render list and drawer for a scene of 5,000
 /// sprites of one atlas page; then the start-up race against a bare MonoGame window
-/// (<see cref="StartupBenchmark"/>). "--smoke" runs a few frames of each to prove it still works.
+/// (<see cref="StartupBenchmark"/>). "--smoke" runs a few frames of each to prove it still works;
+/// "--startup [RUNS]" runs only the start-up race.
 /// </summary>
 public static class Program
 {
@@ -31,6 +32,14 @@ public static class Program
             using var bare = new BareWindow();
             bare.Run();
             return 0;
+        }
+
+        // "--startup [RUNS]": only the start-up race, for measuring start-up changes.
+        int startup = Array.IndexOf(args, "--startup");
+        if (startup >= 0)
+        {
+            int runs = startup + 1 < args.Length && int.TryParse(args[startup + 1], out int n) && n > 0 ? n : 7;
+            return StartupBenchmark.Run(runs, smoke);
         }
 
         using (var bench = new RenderBenchmark(smoke ? 5 : 120, smoke ? 20 : 600))

@@ -13,7 +13,8 @@ namespace Lanternfield.RenderBench;
 /// does, so its first start is left out as the cold one. Target: the game's median within 1.5× of
 /// the bare window's. Both are measured as built: run the published program
 /// (`dotnet publish bench/Render -c Release -r linux-x64 --self-contained false`, ahead-of-time
-/// compiled like the game a player takes away) to see start-up as a player does.
+/// compiled like the game a player takes away) to see start-up as a player does. Then the cold
+/// load of the first level (<see cref="ColdLoad"/>).
 /// </summary>
 internal static class StartupBenchmark
 {
@@ -52,7 +53,67 @@ internal static class StartupBenchmark
         double mg = Median(ours);
         double ratio = mg / mb;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup: first drawn frame, median of {runs}: bare MonoGame window {mb:0} ms, Lanternfield {mg:0} ms (home screen load {Median(loads):0} ms): {ratio:0.00}x (target <= {Target}x)"));
-        return !smoke && ratio > Target ? 1 : 0;
+        bool coldOk = ColdLoad(game, content, runs);
+        return !smoke && (ratio > Target || !coldOk) ? 1 : 0;
+    }
+
+    /// <summary>Cold load: what a player waits for the first level.</summary>
+    public const double ColdLoadTargetMs = 100;
+
+    /// <summary>The frame play begins on after a level's load on this path (its start panel shows for two seconds).</summary>
+    private const int PlayFrom = 216;
+
+    /// <summary>
+    /// The first level opened as a player opens it, in a fresh process with a fresh data folder
+    /// (no start-up profile yet): the home screen's start, then the map's "Level 1" button. Its
+    /// load is timed headless and in a window; headless, the first second of play is timed
+    /// against a second of play further on. True when both loads are within the target.
+    /// </summary>
+    private static bool ColdLoad(string game, string content, int runs)
+    {
+        string scratch = Directory.CreateTempSubdirectory("lanternfield-cold").FullName;
+        string script = Path.Combine(scratch, "start.input");
+        File.WriteAllText(script, "30 click 640 370\n90 click 410 270\n");
+        string stats = Path.Combine(scratch, "stats.json");
+        var headless = new List<double>();
+        var window = new List<double>();
+        var firstSecond = new List<double>();
+        var firstSlowest = new List<double>();
+        var later = new List<double>();
+        for (int i = 0; i < runs; i++)
+        {
+            headless.Add(Play(game, content, script, stats, true, PlayFrom, PlayFrom + 60, firstSecond, firstSlowest));
+            window.Add(Play(game, content, script, stats, false, 100, 160, null, null));
+            Play(game, content, script, stats, true, 700, 760, later, null);
+        }
+
+        double h = Median(headless);
+        double w = Median(window);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cold load: \"Level 1\" from the map in a fresh process, median of {runs}: headless {h:0.0} ms, window {w:0.0} ms (target <= {ColdLoadTargetMs} ms); headless frames, first second of play {Median(firstSecond):0} us (its slowest {Median(firstSlowest) / 1000:0.0} ms, as play begins), a second later on {Median(later):0} us"));
+        return h <= ColdLoadTargetMs && w <= ColdLoadTargetMs;
+    }
+
+    // One run along the path with its own data folder; the load of "Level 1" in ms (NaN when it never loaded).
+    private static double Play(string game, string content, string script, string stats, bool headless, int from, int frames, List<double>? frameUs, List<double>? slowestUs)
+    {
+        string data = Directory.CreateTempSubdirectory("lanternfield-cold-run").FullName;
+        var args = new List<string> { "--input", script, "--fixed-step", "--seed", "1", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--stats-from", from.ToString(CultureInfo.InvariantCulture), "--mute", "--data-dir", data, "--stats", stats, "--content", content };
+        if (headless)
+        {
+            args.Insert(0, "--headless");
+        }
+
+        File.Delete(stats);
+        Child(game, [.. args]);
+        if (!File.Exists(stats))
+        {
+            return double.NaN;
+        }
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(stats));
+        frameUs?.Add(doc.RootElement.GetProperty("meanFrameUs").GetDouble());
+        slowestUs?.Add(doc.RootElement.GetProperty("p99FrameUs").GetDouble()); // of 60 frames, the slowest
+        return doc.RootElement.GetProperty("sceneLoadMs").TryGetProperty("Level 1", out var ms) ? ms.GetDouble() : double.NaN;
     }
 
     private static double Median(List<double> xs)

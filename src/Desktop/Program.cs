@@ -6,12 +6,13 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // Content names the game's components by class. Their table and the JSON reader are made
-        // ready on a worker while the command line is read and the window opens.
+        // Content names the game's components by class. Their table, the JSON reader and the JSON
+        // writer (saves) are made ready on workers while the command line is read and the window opens.
         Lanternfield.Game.GameSetup.RegisterComponents();
         ThreadPool.UnsafeQueueUserWorkItem(static _ => ComponentTypes.TryFind(nameof(Transform)), null);
         ThreadPool.UnsafeQueueUserWorkItem(static _ => System.Text.Json.JsonDocument.Parse("{\"warm\": [1, 2.5, \"up\"]}").Dispose(), null);
         ThreadPool.UnsafeQueueUserWorkItem(static _ => TypeCheckTable.Fill(), null);
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => WarmJsonWriter(), null);
         var options = LaunchCommand.Parse(args, Console.Out, Console.Error, out int exitCode);
         if (options == null)
         {
@@ -19,6 +20,7 @@ public static class Program
         }
 
         StartJitProfile(options);
+        ReadFirstSceneAhead(options);
         var console = new ConsoleLogSink(options.LogLevel);
         Log.AddGlobalSink(console);
         try
@@ -73,6 +75,43 @@ public static class Program
         {
             Log.RemoveGlobalSink(console);
         }
+    }
+
+    private static void WarmJsonWriter()
+    {
+        using var json = new System.Text.Json.Utf8JsonWriter(Stream.Null, new System.Text.Json.JsonWriterOptions { Indented = true });
+        json.WriteStartObject();
+        json.WriteNumber("warm", 1);
+        json.WriteEndObject();
+    }
+
+    /// <summary>The reading ahead of the first scene, or null; the session waits for it once that scene is up, so none of it runs on into play.</summary>
+    internal static Task? FirstSceneReadAhead { get; private set; }
+
+    // The first scene's files are parsed on workers while the content (art, sounds) loads here.
+    private static void ReadFirstSceneAhead(DesktopOptions options)
+    {
+        if (options.CheckContent || options.ContentReport || options.Schedule || options.VerifyReplays || options.Watch)
+        {
+            return;
+        }
+
+        string? scene = options.Scene;
+        FirstSceneReadAhead = Task.Run(() =>
+        {
+            try
+            {
+                string root = ContentPaths.FindContentRoot(options.ContentDirectory);
+                if ((scene ?? ContentSetup.ReadBuildList(root, new List<string>())?.FirstOrDefault()) is { } first)
+                {
+                    ContentReadAhead.Scene(root, first).Wait();
+                }
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Reading ahead only saves time: the start itself meets and reports whatever went wrong here.
+            }
+        });
     }
 
     // The runtime remembers which methods the last start compiled and compiles them on spare

@@ -17,6 +17,7 @@ internal sealed class GameSession : IDisposable, IInputSink
     public static readonly System.Numerics.Vector2 ReferenceResolution = new(1280, 720);
 
     private static int warmedUp;
+    private bool readAhead;
 
     /// <summary>
     /// Readies the reflection tables and the program's code on worker threads, once a process;
@@ -30,6 +31,16 @@ internal sealed class GameSession : IDisposable, IInputSink
         {
             _ = CodeWarmUp.Start();
         }
+    }
+
+    /// <summary>
+    /// A window's first picture is up: now the code is readied and the next level read, work
+    /// that would otherwise compete with the window opening for the cores.
+    /// </summary>
+    public void FirstPictureShown()
+    {
+        WarmUpCode();
+        ReadNextLevelAhead();
     }
 
     private GameSession(DesktopOptions options, Runtime runtime, string contentRoot, ArtLibrary art, BitmapFont font, InputSystem input, TraceWriter? trace, InputRecorder? recorder)
@@ -197,7 +208,14 @@ internal sealed class GameSession : IDisposable, IInputSink
             runtime.Scenes.SceneLoaded = stats.SceneLoaded;
         }
 
+        if (!drawing)
+        {
+            // Without a window the home screen waits only as long as its script says.
+            session.ReadNextLevelAhead();
+        }
+
         session.LoadFirstScene();
+        Program.FirstSceneReadAhead?.Wait();
         if (options.Watch)
         {
             session.Watch = new ContentWatch(contentRoot, Console.Out, Console.Error);
@@ -230,6 +248,26 @@ internal sealed class GameSession : IDisposable, IInputSink
         }
 
         return new Tileset(set, tiles);
+    }
+
+    // On the home screen, the level its start button or the map's newest button opens is read
+    // while the player looks at the menu, so its load finds the files parsed and its song made.
+    private void ReadNextLevelAhead()
+    {
+        if (readAhead)
+        {
+            return;
+        }
+
+        readAhead = true;
+        var build = Runtime.Scenes.BuildList;
+        if (Options.Watch || build.Count == 0 || (Options.Scene != null && Options.Scene != build[0]))
+        {
+            return;
+        }
+
+        int level = Math.Max(1, Lanternfield.Game.ProgressStore.LevelHighest);
+        _ = ContentReadAhead.Scene(ContentRoot, Lanternfield.Game.MenuManager.LevelScenePrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture), Runtime.Services.Get<SoundLibrary>());
     }
 
     private void LoadFirstScene()

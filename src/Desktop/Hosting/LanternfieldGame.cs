@@ -351,7 +351,7 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
         traceOwed = false;
         base.Draw(gameTime);
         session.Stats?.FirstDrawn();
-        GameSession.WarmUpCode();
+        session.FirstPictureShown();
         if (last)
         {
             Exit();

@@ -16,6 +16,8 @@ public static class CodeWarmUp
     // Half the cores at most, so the frames drawn meanwhile keep theirs.
     private static readonly ParallelOptions Workers = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, byte> Readied = new();
+
     public static Task Start() => Task.Run(static () =>
     {
         Parallel.ForEach(ComponentTypes.All(), Workers, static t => BindableMember.Of(t));
@@ -27,6 +29,30 @@ public static class CodeWarmUp
 
         Parallel.ForEach(types, Workers, static t => Prepare(t));
     });
+
+    /// <summary>
+    /// Readies one component class a scene names, on the calling thread: its settable members,
+    /// its moments and its methods' code, and those of the classes it derives from. An unknown
+    /// name is left for the load to report.
+    /// </summary>
+    public static void Component(string typeName)
+    {
+        if (ComponentTypes.Find(typeName, out _) is not { } type)
+        {
+            return;
+        }
+
+        BindableMember.Of(type);
+        if (typeof(Behaviour).IsAssignableFrom(type))
+        {
+            MomentCache.For(type);
+        }
+
+        for (var t = type; t != null && t != typeof(object) && Readied.TryAdd(t, 0); t = t.BaseType)
+        {
+            Prepare(t);
+        }
+    }
 
     private static void Prepare(Type t)
     {

@@ -12,8 +12,14 @@ public static class ComponentTypes
 {
     private static readonly object Gate = new();
     private static readonly List<Assembly> registered = new() { typeof(Component).Assembly };
-    private static Dictionary<string, List<Type>> byName = new(StringComparer.Ordinal);
-    private static int scannedAssemblies = -1;
+    private static volatile Dictionary<string, List<Type>> byName = new(StringComparer.Ordinal);
+
+    // Bumped whenever an assembly loads or one is registered; the table is current while it
+    // matches what the last scan saw, so a lookup then takes no lock.
+    private static int changes;
+    private static volatile int scannedChanges = -1;
+
+    static ComponentTypes() => AppDomain.CurrentDomain.AssemblyLoad += static (_, _) => Interlocked.Increment(ref changes);
 
     /// <summary>Makes an assembly's components findable by name; the program registers the game's before any content loads.</summary>
     public static void Register(Assembly assembly)
@@ -23,7 +29,7 @@ public static class ComponentTypes
             if (!registered.Contains(assembly))
             {
                 registered.Add(assembly);
-                scannedAssemblies = -1;
+                Interlocked.Increment(ref changes);
             }
         }
     }
@@ -91,13 +97,20 @@ public static class ComponentTypes
 
     private static Dictionary<string, List<Type>> Table()
     {
+        if (scannedChanges == Volatile.Read(ref changes))
+        {
+            return byName;
+        }
+
         lock (Gate)
         {
-            var loaded = AppDomain.CurrentDomain.GetAssemblies();
-            if (loaded.Length + registered.Count == scannedAssemblies)
+            int now = Volatile.Read(ref changes);
+            if (scannedChanges == now)
             {
                 return byName;
             }
+
+            var loaded = AppDomain.CurrentDomain.GetAssemblies();
 
             // Only assemblies not looked at yet, and of those only the ones that can hold a
             // component: the engine, the registered ones and those that reference the engine. The
@@ -141,7 +154,7 @@ public static class ComponentTypes
                 byName = table;
             }
 
-            scannedAssemblies = loaded.Length + registered.Count;
+            scannedChanges = now;
             return byName;
         }
     }

@@ -24,7 +24,10 @@ public sealed class ContentSceneSource : ISceneSource
     public bool Contains(string sceneName) => FileOf(sceneName) != null;
 
     /// <summary>The scene's file relative to the content folder, or null when it has none.</summary>
-    public string? FileOf(string sceneName)
+    public string? FileOf(string sceneName) => FileIn(contentRoot, sceneName);
+
+    /// <summary>The file of a scene in a content folder, relative to it, or null when it has none.</summary>
+    public static string? FileIn(string contentRoot, string sceneName)
     {
         if (!ContentNames.IsSafe(sceneName))
         {
@@ -76,7 +79,11 @@ public sealed class ContentSceneSource : ISceneSource
         yield return 0.05f;
         if (desc != null && !errors.Any)
         {
-            RenderSongsAhead(desc);
+            if (runtime.Services.Get<SoundLibrary>() is { } library)
+            {
+                RenderSongsAhead(desc, library);
+            }
+
             var builder = new SceneBuilder(runtime, settings, errors);
             foreach (var p in builder.Build(desc, ChunkSize))
             {
@@ -92,13 +99,8 @@ public sealed class ContentSceneSource : ISceneSource
 
     // A song the scene names is rendered on workers from now on, while its objects are built, so
     // the build waits for what is left of it at most, never for all of it.
-    private void RenderSongsAhead(SceneDescription desc)
+    internal static void RenderSongsAhead(SceneDescription desc, SoundLibrary library)
     {
-        if (runtime.Services.Get<SoundLibrary>() is not { } library)
-        {
-            return;
-        }
-
         foreach (var root in desc.Roots)
         {
             RenderSongsAhead(root, library);
@@ -137,6 +139,11 @@ public sealed class ContentSceneSource : ISceneSource
     /// <summary>Reads and checks a scene file into its description (no objects are made).</summary>
     public SceneDescription? Read(string file, ContentErrors errors)
     {
+        if (ContentReadAhead.Take(contentRoot, file) is { } ready)
+        {
+            return ready;
+        }
+
         string full = Path.Combine(contentRoot, file);
         byte[] bytes;
         try

@@ -68,18 +68,7 @@ public sealed class ContentTemplateSource : ITemplateSource
 
     private GameObject? BuildChecked(string name, ContentErrors errors)
     {
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(PathOf(name));
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            errors.Add("", $"could not be read: {ex.Message}");
-            return null;
-        }
-
-        var desc = SceneFileReader.ReadTemplate(bytes, errors.File, name, errors);
+        var desc = ContentReadAhead.Take(contentRoot, errors.File) ?? Read(name, errors);
         if (desc == null || errors.Any)
         {
             return null;
@@ -106,6 +95,22 @@ public sealed class ContentTemplateSource : ITemplateSource
         {
             building.Remove(name);
         }
+    }
+
+    private SceneDescription? Read(string name, ContentErrors errors)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(PathOf(name));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            errors.Add("", $"could not be read: {ex.Message}");
+            return null;
+        }
+
+        return SceneFileReader.ReadTemplate(bytes, errors.File, name, errors);
     }
 
     private string PathOf(string name) => Path.Combine(Folder, name + ".json");

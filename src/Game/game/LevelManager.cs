@@ -51,8 +51,14 @@ public class LevelManager : Behaviour, IListener
         saveTimerCheckPoint = timer;
     }
 
-    // The templates the level's components copy from code are built now, with the level.
-    protected override void Start() => CodeMadeTemplates.Build(Runtime.RequireCurrent());
+    // The templates the level's components copy from code are built now, with the level, and
+    // the effect pool gets copies of the shots and effects the level uses made ahead.
+    protected override void Start()
+    {
+        var runtime = Runtime.RequireCurrent();
+        CodeMadeTemplates.Build(runtime);
+        PoolWarmUp.Ready(runtime);
+    }
 
     protected override void OnDestroy()
     {

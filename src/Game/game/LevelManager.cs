@@ -51,13 +51,25 @@ public class LevelManager : Behaviour, IListener
         saveTimerCheckPoint = timer;
     }
 
-    // The templates the level's components copy from code are built now, with the level, and
-    // the effect pool gets copies of the shots and effects the level uses made ahead.
-    protected override void Start()
+    // While the start panel shows, one item a frame: the templates the level's components copy
+    // from code are built, and the effect pool gets copies of the level's shots and effects made
+    // ahead, so none of it happens in play.
+    protected override void Start() => StartCoroutine(WarmUpCo());
+
+    private IEnumerator WarmUpCo()
     {
         var runtime = Runtime.RequireCurrent();
-        CodeMadeTemplates.Build(runtime);
-        PoolWarmUp.Ready(runtime);
+        foreach (var name in CodeMadeTemplates.NamesIn(runtime))
+        {
+            runtime.Templates.Load(name);
+            yield return null;
+        }
+
+        foreach (var template in PoolWarmUp.TemplatesIn(runtime))
+        {
+            EffectPool.Current.Ready(template, PoolWarmUp.CopiesEach);
+            yield return null;
+        }
     }
 
     protected override void OnDestroy()

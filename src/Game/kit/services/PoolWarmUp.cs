@@ -5,10 +5,11 @@ using Lanternfield.Engine;
 namespace Lanternfield.Game;
 
 /// <summary>
-/// Readies the effect pool as a level starts: every template the level's objects point at (and
-/// those templates in turn) that the pool hands out, effects that switch themselves off, shots,
-/// thrown bombs and floating texts, gets a few copies made ahead, out of the world. The first
-/// ones handed out in play then go into the world as new copies would, without being made there.
+/// Finds what the effect pool should have ready as a level starts: every template the level's
+/// objects point at (and those templates in turn) that the pool hands out, effects that switch
+/// themselves off, shots, thrown bombs and floating texts. A few copies of each are made ahead,
+/// out of the world; the first ones handed out in play then go into the world as new copies
+/// would, without being made there.
 /// </summary>
 public static class PoolWarmUp
 {
@@ -17,10 +18,10 @@ public static class PoolWarmUp
 
     private static readonly Dictionary<Type, FieldInfo[]> FieldsByType = new();
 
-    /// <summary>Readies the pool of <paramref name="runtime"/> for the templates its objects point at.</summary>
-    public static void Ready(Runtime runtime)
+    /// <summary>The templates the runtime's objects point at (and those templates in turn) that the effect pool hands out.</summary>
+    public static List<GameObject> TemplatesIn(Runtime runtime)
     {
-        var pool = EffectPool.Current;
+        var pooled = new List<GameObject>();
         var seen = new HashSet<GameObject>(ReferenceEqualityComparer.Instance);
         var next = new Queue<GameObject>();
         var components = new List<Component>();
@@ -39,7 +40,7 @@ public static class PoolWarmUp
             var template = next.Dequeue();
             if (IsPooled(template))
             {
-                pool.Ready(template, CopiesEach);
+                pooled.Add(template);
             }
 
             template.GetComponentsInChildren(components, includeInactive: true);
@@ -48,6 +49,8 @@ public static class PoolWarmUp
                 AddTemplates(c, seen, next);
             }
         }
+
+        return pooled;
     }
 
     private static bool IsPooled(GameObject template) =>

@@ -52,8 +52,8 @@ public class LevelManager : Behaviour, IListener
     }
 
     // While the start panel shows, one item a frame: the templates the level's components copy
-    // from code are built, and the effect pool gets copies of the level's shots and effects made
-    // ahead, so none of it happens in play.
+    // from code are built, the effect pool gets copies of the level's shots and effects made
+    // ahead, and the drop stock copies of the items its drop tables spill, so none of it happens in play.
     protected override void Start() => StartCoroutine(WarmUpCo());
 
     private IEnumerator WarmUpCo()
@@ -68,6 +68,12 @@ public class LevelManager : Behaviour, IListener
         foreach (var template in PoolWarmUp.TemplatesIn(runtime))
         {
             EffectPool.Current.Ready(template, PoolWarmUp.CopiesEach);
+            yield return null;
+        }
+
+        foreach (var (template, count) in DropStock.NeedsIn())
+        {
+            DropStock.Current.Ready(template, count);
             yield return null;
         }
     }

@@ -7,6 +7,55 @@ public sealed partial class Runtime
 {
     // ---- copies ----
 
+    /// <summary>
+    /// A copy of <paramref name="original"/> made now but kept out of the world: nothing of it
+    /// runs, is found, drawn or touched until <see cref="TryUnpark"/> puts it in. A pool readies
+    /// copies this way while a level starts, so that taking one later allocates nothing.
+    /// </summary>
+    public GameObject Park(GameObject original)
+    {
+        if (original.IsDestroyed)
+        {
+            throw new InvalidOperationException($"Cannot copy '{original.name}': it was removed.");
+        }
+
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var copy = ObjectCopier.CopyTree(original, this, map);
+        copy.activeSelfValue = original.activeSelfValue;
+        return copy;
+    }
+
+    /// <summary>
+    /// Puts a parked copy into the world at <paramref name="position"/> and <paramref name="rotation"/>
+    /// exactly as <c>Instantiate</c> would have put a new copy in at this moment (the same place
+    /// in every list, the same wake-up). Only in play: while a scene or a template is being
+    /// built, returns null (make a copy instead).
+    /// </summary>
+    public GameObject? TryUnpark(GameObject parked, Vector3 position, Quaternion rotation)
+    {
+        if (templateDepth > 0 || buildTargets.Count > 0 || parked.home != ObjectHome.Template || parked.IsDestroyed)
+        {
+            return null;
+        }
+
+        var order = new List<GameObject>();
+        Collect(parked, order);
+        parked.SetPositionAndRotation(position, rotation);
+        var scene = ActiveSceneOrEmpty;
+        foreach (var go in order)
+        {
+            go.home = ObjectHome.Live;
+            go.scene = scene;
+            live.Add(go);
+            var p = go.transform.parent;
+            go.activeInHierarchyValue = go.activeSelfValue && (p == null || p.gameObject.activeInHierarchyValue);
+        }
+
+        scene.roots.Add(parked);
+        WakeAll(order);
+        return parked;
+    }
+
     internal GameObject Instantiate(GameObject original, Vector3? position, Quaternion? rotation, Transform? parent)
     {
         if (original.IsDestroyed)

@@ -11,7 +11,8 @@ public static class NumberText
 {
     private const int Cached = 10000;
     private const int Prefilled = 1000;
-    private static readonly string?[][] ByWidth = { new string?[Cached], new string?[Cached], new string?[Cached], new string?[Cached], new string?[Cached] };
+    // One table per width, made at the first use of that width (a HUD uses one or two of them).
+    private static readonly string?[]?[] ByWidth = new string?[]?[5];
 
     /// <summary>The number as digits, e.g. 7 → "7".</summary>
     public static string Of(int value) => Padded(value, 1);
@@ -25,7 +26,7 @@ public static class NumberText
             return value.ToString(new string('0', width), CultureInfo.InvariantCulture);
         }
 
-        var table = ByWidth[width - 1];
+        var table = ByWidth[width - 1] ??= new string?[Cached];
         if (table[0] == null)
         {
             // The first use of a width makes its first thousand at once, so a HUD counting through

@@ -41,6 +41,13 @@ public class Grenade : Behaviour
     [NonSerialized]
     private readonly RaycastHit2D[] blast = new RaycastHit2D[32];
 
+    // A copy out of the effect pool switches off when it has gone off, rather than being removed.
+    [NonSerialized]
+    private bool pooled;
+
+    [NonSerialized]
+    private bool spent;
+
     protected override void Awake() => rig = GetComponent<Rigidbody2D>();
 
     protected override void Start() => anim = GetComponent<Animator>();
@@ -54,6 +61,24 @@ public class Grenade : Behaviour
         if (blowImmediately)
         {
             DoExplosion();
+        }
+    }
+
+    /// <summary>
+    /// Readies a copy taken from the effect pool for another throw, as a new copy of
+    /// <paramref name="template"/> would be: not armed, its template's blast and a normal fuse animation.
+    /// </summary>
+    public void Rearm(Grenade template)
+    {
+        pooled = true;
+        spent = false;
+        isBlowingUp = false;
+        delayBlowOnGrounded = template.delayBlowOnGrounded;
+        makeDamage = template.makeDamage;
+        radius = template.radius;
+        if (anim != null && template.GetComponent<Animator>() is { } templateAnim)
+        {
+            anim.speed = templateAnim.speed;
         }
     }
 
@@ -85,11 +110,13 @@ public class Grenade : Behaviour
 
     public void DoExplosion()
     {
-        // A grenade that already went off (and is being removed) does not go off again.
-        if (!this)
+        // A grenade that already went off (and is being removed, or is back in its pool) does not go off again.
+        if (!this || spent)
         {
             return;
         }
+
+        spent = true;
 
         var p = transform.position;
         var at = new Vector2(p.X, p.Y);
@@ -118,6 +145,13 @@ public class Grenade : Behaviour
 
         GetComponent<EnemySpawnItem>()?.SpawnItem();
         SoundManager.Instance?.PlaySfx(soundDestroy);
-        Destroy(gameObject);
+        if (pooled)
+        {
+            gameObject.SetActive(false);
+        }
+        else
+        {
+            Destroy(gameObject);
+        }
     }
 }

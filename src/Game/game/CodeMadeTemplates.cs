@@ -14,9 +14,10 @@ public static class CodeMadeTemplates
     private static readonly Dictionary<Type, string[]> NamesByType = new();
     private static readonly object Gate = new();
 
-    /// <summary>Builds every template the components of the runtime's objects name (each once per runtime).</summary>
-    public static void Build(Runtime runtime)
+    /// <summary>The templates the components of the runtime's objects name that exist and are not built yet, each once.</summary>
+    public static List<string> NamesIn(Runtime runtime)
     {
+        var names = new List<string>();
         var seen = new HashSet<Type>();
         var components = new List<Component>();
         var objects = runtime.Objects;
@@ -32,13 +33,15 @@ public static class CodeMadeTemplates
 
                 foreach (var name in NamesOf(c.GetType()))
                 {
-                    if (runtime.Templates.Contains(name))
+                    if (!names.Contains(name) && runtime.Templates.Contains(name))
                     {
-                        runtime.Templates.Load(name);
+                        names.Add(name);
                     }
                 }
             }
         }
+
+        return names;
     }
 
     private static string[] NamesOf(Type type)

@@ -51,8 +51,32 @@ public class LevelManager : Behaviour, IListener
         saveTimerCheckPoint = timer;
     }
 
-    // The templates the level's components copy from code are built now, with the level.
-    protected override void Start() => CodeMadeTemplates.Build(Runtime.RequireCurrent());
+    // While the start panel shows, one item a frame: the templates the level's components copy
+    // from code are built, the effect pool gets copies of the level's shots and effects made
+    // ahead, and the drop stock copies of the items its drop tables spill, so none of it happens in play.
+    protected override void Start() => StartCoroutine(WarmUpCo());
+
+    private IEnumerator WarmUpCo()
+    {
+        var runtime = Runtime.RequireCurrent();
+        foreach (var name in CodeMadeTemplates.NamesIn(runtime))
+        {
+            runtime.Templates.Load(name);
+            yield return null;
+        }
+
+        foreach (var template in PoolWarmUp.TemplatesIn(runtime))
+        {
+            EffectPool.Current.Ready(template, PoolWarmUp.CopiesEach);
+            yield return null;
+        }
+
+        foreach (var (template, count) in DropStock.NeedsIn())
+        {
+            DropStock.Current.Ready(template, count);
+            yield return null;
+        }
+    }
 
     protected override void OnDestroy()
     {

@@ -71,7 +71,7 @@ public class EnemySpawnItem : Behaviour, IContentChecked
         {
             if (forceSpawnObj != null)
             {
-                Instantiate(forceSpawnObj, at, Quaternion.Identity);
+                DropStock.Make(forceSpawnObj, at);
             }
 
             if (forceSpawnRandomItem.Count > 0)
@@ -90,7 +90,8 @@ public class EnemySpawnItem : Behaviour, IContentChecked
             return;
         }
 
-        var item = Instantiate(template, at, Quaternion.Identity);
+        // From the copies the level made ahead, when it has one left.
+        var item = DropStock.Make(template, at);
         item.GetComponent<ItemType>()?.Init(true, spawnForce);
     }
 }

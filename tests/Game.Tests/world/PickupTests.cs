@@ -120,4 +120,50 @@ public class PickupTests
         level.Step();
         Assert.Equal(sounds, level.Sounds.Count("drop"));
     }
+
+    // A drop made ahead comes into the world as a new copy would: in play, where the table drops
+    // it, thrown, falling and collectable; once the stock is used up, drops are made as before.
+    [Fact]
+    public void A_drop_made_ahead_comes_in_thrown_and_collectable_like_a_new_copy_and_the_next_is_made()
+    {
+        using var w = WalkerWorld.Start(() => { }, content: true);
+        var coin = Resources.Load("Coin")!;
+        var owner = new GameObject("Enemy");
+        owner.transform.position = new Vector3(-20, 1, 0);
+        var table = owner.AddComponent<EnemySpawnItem>();
+        table.useSpawn = false;
+        table.forceSpawnRandomItem.Add(coin);
+        w.Step();
+        DropStock.Current.Ready(coin, 1);
+        Assert.Equal(1, DropStock.Current.ReadyCount(coin));
+        Assert.Empty(Dropped());
+
+        table.SpawnItem();
+        var first = Assert.Single(Dropped());
+        Assert.Equal(0, DropStock.Current.ReadyCount(coin));
+        Assert.Same(first.gameObject, w.Run.Runtime.Objects[^1]);
+        Assert.Equal(new Vector3(-20, 2, 0), first.transform.position);
+        Assert.True(first.gravity);
+        w.Step();
+        Assert.True(first.GetComponent<Rigidbody2D>()!.velocity.Y > 0, "thrown up when it starts");
+        Assert.True(w.Run.StepUntil(() => first.allowCollect, 60 * 3), "collectable once it stops rising");
+
+        table.SpawnItem();
+        Assert.Equal(2, Dropped().Count);
+        Assert.Empty(w.Run.Errors());
+
+        static List<ItemType> Dropped()
+        {
+            var all = new List<ItemType>();
+            foreach (var item in EngineObject.FindObjectsOfType<ItemType>())
+            {
+                if (item.gravity)
+                {
+                    all.Add(item);
+                }
+            }
+
+            return all;
+        }
+    }
 }

@@ -7,7 +7,7 @@ namespace Lanternfield.Game;
 /// Sets off one shot of whatever kind its template is, the way that kind expects: a basic
 /// projectile flies along the direction, a bouncing bullet rolls off along it, a ring or tornado
 /// burst goes off where it is placed, and anything else with a body is thrown with a velocity.
-/// Shots that switch themselves off when done come from the effect pool; the rest are copies.
+/// Shots that switch themselves off when done (thrown bombs too) come from the effect pool; the rest are copies.
 /// </summary>
 public static class ShotLauncher
 {
@@ -53,6 +53,24 @@ public static class ShotLauncher
             burst.GetComponent<TornadoBullet>()!.Init(tornadoTemplate.TA_twoDirection, damage >= 0 ? damage : tornadoTemplate.damagePerBullet, speed >= 0 ? speed : tornadoTemplate.bulletSpeed);
             burst.SetActive(true);
             return burst;
+        }
+
+        if (template.GetComponent<Grenade>() is { } grenadeTemplate && template.GetComponent<Rigidbody2D>() != null)
+        {
+            // A thrown bomb switches itself off once it has gone off: set up, switched on, thrown.
+            var bomb = EffectPool.GetNextObject(template, at, false);
+            bomb.transform.rotation = Quaternion.Identity;
+            bomb.GetComponent<Grenade>()!.Rearm(grenadeTemplate);
+            bomb.SetActive(true);
+            var thrown = bomb.GetComponent<Rigidbody2D>()!;
+            thrown.velocity = throwVelocity;
+            if (thrown.angularVelocity != 0)
+            {
+                // A bomb used before still spins as it last did.
+                thrown.angularVelocity = 0;
+            }
+
+            return bomb;
         }
 
         var copy = EngineObject.Instantiate(template, at, Quaternion.Identity);

@@ -107,6 +107,40 @@ public class LauncherTemplateTests
         Assert.Empty(w.Run.Errors());
     }
 
+    // A thrown bomb comes back from the effect pool for the next throw: it must leave with the new
+    // throw, unarmed, its fuse animation at normal speed, and go off again only after its own fuse.
+    [Fact]
+    public void A_thrown_grenade_used_again_leaves_unarmed_with_the_new_throw_and_blows_after_its_own_fuse()
+    {
+        DamageLog? target = null;
+        GameObject? thrower = null;
+        using var w = WalkerWorld.Start(
+            () =>
+            {
+                target = WalkerWorld.Receiver("Target", new Vector2(-16, 0.5f), new Vector2(0.8f, 1), GameLayers.Player);
+                thrower = new GameObject("Thrower");
+            },
+            content: true);
+        var template = Resources.Load("Grenade")!;
+        var first = ShotLauncher.Launch(template, new Vector3(-20, 1, 0), new Vector2(1, 0), thrower!, throwVelocity: new Vector2(4, 3));
+        Assert.True(w.Run.StepUntil(() => !first.activeSelf, 60 * 4), "the first bomb goes off");
+        Assert.Single(target!.Hits);
+
+        var second = ShotLauncher.Launch(template, new Vector3(-20, 1, 0), new Vector2(1, 0), thrower!, throwVelocity: new Vector2(4, 3));
+        Assert.Same(first, second);
+        var bomb = second.GetComponent<Grenade>()!;
+        Assert.False(bomb.isBlowingUp);
+        Assert.Equal(1f, second.GetComponent<Animator>()!.speed);
+        Assert.Equal(new Vector2(4, 3), second.GetComponent<Rigidbody2D>()!.velocity);
+        Assert.Equal(0f, second.GetComponent<Rigidbody2D>()!.angularVelocity);
+        Assert.True(w.Run.StepUntil(() => bomb.isBlowingUp, 60 * 3), "it arms at its bump");
+        w.StepSeconds(0.3f);
+        Assert.True(second.activeSelf, "still on its fuse");
+        Assert.True(w.Run.StepUntil(() => !second.activeSelf, 60), "then it goes off");
+        Assert.Equal(2, target.Hits.Count);
+        Assert.Empty(w.Run.Errors());
+    }
+
     // In Level 1 with the shipped player, whose own shape is a trigger the line of fire must still see.
     [Fact]
     public void The_bouncer_shooter_rolls_a_bouncing_fireball_along_the_floor_at_the_player_it_sees()

@@ -11,6 +11,7 @@ public static class Program
         Lanternfield.Game.GameSetup.RegisterComponents();
         ThreadPool.UnsafeQueueUserWorkItem(static _ => ComponentTypes.TryFind(nameof(Transform)), null);
         ThreadPool.UnsafeQueueUserWorkItem(static _ => System.Text.Json.JsonDocument.Parse("{\"warm\": [1, 2.5, \"up\"]}").Dispose(), null);
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => TypeCheckTable.Fill(), null);
         ThreadPool.UnsafeQueueUserWorkItem(static _ => WarmJsonWriter(), null);
         var options = LaunchCommand.Parse(args, Console.Out, Console.Error, out int exitCode);
         if (options == null)

@@ -40,7 +40,8 @@ public sealed class Animator : Behaviour
     [NonSerialized] private SpriteRenderer? spriteRenderer;
     [NonSerialized] private AnimationSystem? system;
     [NonSerialized] private Runtime? systemOf;
-    [NonSerialized] private NameSlot[]? nameSlots;
+    // Made with the animator (at load, or when a copy is made) rather than at its first parameter in play.
+    [NonSerialized] private readonly NameSlot[] nameSlots = new NameSlot[NameSlots];
     [NonSerialized] private int usedSlots;
     [NonSerialized] private int nextSlot;
 
@@ -434,7 +435,7 @@ public sealed class Animator : Behaviour
     // reference) skip the controller's table. Emptied whenever another controller is bound.
     private int ParameterIndex(AnimatorController c, string parameter)
     {
-        var slots = nameSlots ??= new NameSlot[NameSlots];
+        var slots = nameSlots;
         for (int k = 0; k < usedSlots; k++)
         {
             if (ReferenceEquals(slots[k].Name, parameter))

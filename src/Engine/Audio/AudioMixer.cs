@@ -13,10 +13,12 @@ public sealed class AudioMixer
 {
     public const int DefaultMaxVoices = 64;
 
-    private readonly List<AudioVoice> voices = new();
+    private readonly List<AudioVoice> voices = new(DefaultMaxVoices);
 
-    // Finished one-shots, reused: nothing outside the mixer keeps a one-shot's voice.
-    private readonly Stack<AudioVoice> spareOneShots = new();
+    // Finished one-shots, reused: nothing outside the mixer keeps a one-shot's voice. As many as
+    // the cap are made with the mixer, so a burst of sounds larger than any before (a landing
+    // over a volley of shots) takes spare voices instead of new ones in play.
+    private readonly Stack<AudioVoice> spareOneShots = NewSpares();
     private long nextId = 1;
 
     private readonly Runtime runtime;
@@ -25,6 +27,17 @@ public sealed class AudioMixer
     {
         this.runtime = runtime;
         runtime.AddSystem(FrameStage.Input, "audio.voices", () => Advance(runtime.Clock.unscaledDeltaTime));
+    }
+
+    private static Stack<AudioVoice> NewSpares()
+    {
+        var spares = new Stack<AudioVoice>(DefaultMaxVoices);
+        for (int i = 0; i < DefaultMaxVoices; i++)
+        {
+            spares.Push(new AudioVoice());
+        }
+
+        return spares;
     }
 
     public static AudioMixer For(Runtime runtime)

@@ -12,6 +12,13 @@ public sealed class AudioVoice
         Reset(id, source, clip, oneShot, volumeScale);
     }
 
+    /// <summary>A spare one-shot voice, waiting in the mixer's pool until its first <see cref="Reset"/>.</summary>
+    internal AudioVoice()
+    {
+        Clip = null!;
+        Done = true;
+    }
+
     public long Id { get; private set; }
 
     /// <summary>The output that started it (null for a sound played with no source).</summary>

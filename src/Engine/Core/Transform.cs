@@ -215,13 +215,14 @@ public sealed class Transform : Component
     public Vector3 TransformPoint(Vector3 local)
     {
         Refresh();
-        return worldPos + Vector3.Transform(local * worldScl, worldRot);
+        return worldPos + Rotate(local * worldScl, worldRot);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Refresh();
-        var p = Vector3.Transform(world - worldPos, Quaternion.Inverse(worldRot));
+        var d = world - worldPos;
+        var p = IsIdentity(worldRot) && IsFinite(d) ? d + Vector3.Zero : Vector3.Transform(d, Quaternion.Inverse(worldRot));
         return new Vector3(
             worldScl.X != 0 ? p.X / worldScl.X : 0,
             worldScl.Y != 0 ? p.Y / worldScl.Y : 0,
@@ -394,11 +395,20 @@ public sealed class Transform : Component
             parentTransform.Refresh();
             worldRot = parentTransform.worldRot * localRot;
             worldScl = parentTransform.worldScl * localScl;
-            worldPos = parentTransform.worldPos + Vector3.Transform(localPos * parentTransform.worldScl, parentTransform.worldRot);
+            worldPos = parentTransform.worldPos + Rotate(localPos * parentTransform.worldScl, parentTransform.worldRot);
         }
 
         worldDirty = false;
     }
+
+    // Most objects are never turned. Turning a finite vector by the identity (or its inverse) only
+    // turns a negative zero into a positive one, which adding zero does too, bit for bit; the
+    // full turn runs for anything else (a non-finite component comes out as not a number).
+    private static Vector3 Rotate(Vector3 v, Quaternion q) => IsIdentity(q) && IsFinite(v) ? v + Vector3.Zero : Vector3.Transform(v, q);
+
+    private static bool IsIdentity(Quaternion q) => q.AsVector128().AsInt32() == Vector128.Create(0, 0, 0, 0x3F800000);
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     internal static Quaternion QuaternionFromEuler(Vector3 degrees)
     {

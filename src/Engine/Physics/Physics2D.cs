@@ -69,6 +69,19 @@ public static class Physics2D
     public static int RaycastNonAlloc(Vector2 origin, Vector2 direction, RaycastHit2D[] results, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
         World.RaycastAll(origin, direction, distance, layerMask, results);
 
+    /// <summary>
+    /// False only when no shape but the tile maps on the mask's layers reaches into the box from
+    /// <paramref name="min"/> to <paramref name="max"/>: rays inside it meet tile maps alone, and
+    /// <see cref="RaycastTilesNonAlloc"/> gives them the same hits for less. A body's probes
+    /// against the ground test their box once this way.
+    /// </summary>
+    public static bool ShapesMayReach(Vector2 min, Vector2 max, int layerMask = DefaultRaycastLayers) =>
+        World.ShapesMayReach(min, max, layerMask);
+
+    /// <summary><see cref="RaycastNonAlloc"/> meeting the tile maps alone: for rays inside a box <see cref="ShapesMayReach"/> found free.</summary>
+    public static int RaycastTilesNonAlloc(Vector2 origin, Vector2 direction, RaycastHit2D[] results, float distance, int layerMask = DefaultRaycastLayers) =>
+        World.RaycastTiles(origin, direction, distance, layerMask, results);
+
     /// <summary>Every hit into a list (cleared first); returns the count.</summary>
     public static int Raycast(Vector2 origin, Vector2 direction, List<RaycastHit2D> results, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {

@@ -92,7 +92,18 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Every shape along a ray, nearest first, into <paramref name="results"/>; returns how many (at most its length).</summary>
-    public int RaycastAll(Vector2 origin, Vector2 direction, float distance, int layerMask, Span<RaycastHit2D> results)
+    public int RaycastAll(Vector2 origin, Vector2 direction, float distance, int layerMask, Span<RaycastHit2D> results) =>
+        RaycastAll(origin, direction, distance, layerMask, results, shapes: true);
+
+    /// <summary>
+    /// <see cref="RaycastAll(Vector2, Vector2, float, int, Span{RaycastHit2D})"/> meeting the tile
+    /// maps alone: the same hits for a ray inside a box <see cref="ShapesMayReach"/> found free of
+    /// every other shape on the mask's layers.
+    /// </summary>
+    public int RaycastTiles(Vector2 origin, Vector2 direction, float distance, int layerMask, Span<RaycastHit2D> results) =>
+        RaycastAll(origin, direction, distance, layerMask, results, shapes: false);
+
+    private int RaycastAll(Vector2 origin, Vector2 direction, float distance, int layerMask, Span<RaycastHit2D> results, bool shapes)
     {
         hits.Clear();
         SyncFresh();
@@ -111,7 +122,7 @@ public sealed partial class PhysicsWorld
                 }
             }
 
-            if ((layerMask & shapeLayers) != 0 && !RayScan(origin, to, layerMask, all: true))
+            if (shapes && (layerMask & shapeLayers) != 0 && !RayScan(origin, to, layerMask, all: true))
             {
                 World.RayCast(rayAll, ToAether(origin), ToAether(to));
             }
@@ -173,14 +184,42 @@ public sealed partial class PhysicsWorld
         }
 
         // The shapes near the box the rays sweep: any whose bound may reach into it could be hit.
-        float x1 = x + (direction.X * distance);
+        return ShapesNearBox(x, yMin, x + (direction.X * distance), yMax, mask);
+    }
+
+    /// <summary>
+    /// False only when no shape but the tile maps on the mask's layers reaches into the box from
+    /// <paramref name="min"/> to <paramref name="max"/>, so that a ray staying inside it can meet
+    /// tile maps alone (see <see cref="RaycastTiles"/>). True when one may, or when this cannot tell.
+    /// </summary>
+    public bool ShapesMayReach(Vector2 min, Vector2 max, int layerMask)
+    {
+        SyncFresh();
+        if (!(min.X <= max.X && min.Y <= max.Y) || !float.IsFinite(max.X - min.X) || !float.IsFinite(max.Y - min.Y))
+        {
+            return true;
+        }
+
+        int mask = layerMask & shapeLayers;
+        if (mask == 0)
+        {
+            return false;
+        }
+
+        return !useRayGrid || ShapesNearBox(min.X, min.Y, max.X, max.Y, mask);
+    }
+
+    // Whether a shape on the mask's layers may reach into the box from (min(x, x1), y) to
+    // (max(x, x1), y1), y <= y1: one whose bound comes near it, among those the grids put near.
+    private bool ShapesNearBox(float x, float y, float x1, float y1, int mask)
+    {
         float boxMinX = MathF.Min(x, x1) - NearBoxSlack, boxMaxX = MathF.Max(x, x1) + NearBoxSlack;
-        float boxMinY = yMin - NearBoxSlack, boxMaxY = yMax + NearBoxSlack;
+        float boxMinY = y - NearBoxSlack, boxMaxY = y1 + NearBoxSlack;
         for (int m = mask; m != 0; m &= m - 1)
         {
             int layer = BitOperations.TrailingZeroCount(m);
             var list = layerShapes[layer];
-            var near = GridCandidates(layer, x, yMin, x1 - x, yMax - yMin, 1f, out bool every);
+            var near = GridCandidates(layer, x, y, x1 - x, y1 - y, 1f, out bool every);
             int visits = every ? list.Count : near.Length;
             for (int v = 0; v < visits; v++)
             {

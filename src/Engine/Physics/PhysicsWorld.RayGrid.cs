@@ -360,10 +360,14 @@ public sealed partial class PhysicsWorld
             cols = (int)Math.Clamp(((maxX - minX) / GridCell) + 1, 1, 1024);
             rows = (int)Math.Clamp(((maxY - minY) / GridCell) + 1, 1, 1024);
 
+            // The cell arrays are made for the whole budget at once: a grid whose extent creeps
+            // (shapes drifting a little farther out between rebuilds) would otherwise make new ones
+            // a little larger at each rebuild.
             int cells = cols * rows;
+            int room = Math.Max(cells, Math.Min(budget, 1024 * 1024));
             if (cellStart.Length < cells + 1)
             {
-                cellStart = new int[cells + 1];
+                cellStart = new int[room + 1];
             }
             else
             {
@@ -408,7 +412,7 @@ public sealed partial class PhysicsWorld
 
             if (fill.Length < cells)
             {
-                fill = new int[cells];
+                fill = new int[room];
             }
 
             Array.Clear(fill, 0, cells);

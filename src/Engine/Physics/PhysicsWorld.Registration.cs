@@ -15,6 +15,14 @@ public sealed partial class PhysicsWorld
         c.moved = false;
         colliders.Add(c);
         fresh.Add(c);
+
+        // A contact record per shape made as the shapes come (at load, mostly), so that more
+        // pairs touching at once than ever before take a spare one instead of a new one in play.
+        if (recordPool.Count + activePairs.Count < colliders.Count)
+        {
+            recordPool.Push(new PairRecord());
+        }
+
         c.transform.WatchPhysics(this, c);
         if (c is PolygonCollider2D or EdgeCollider2D)
         {

@@ -101,12 +101,19 @@ public sealed partial class PhysicsWorld
         }
 
         var keys = syncKeys.AsSpan(0, items.Length);
+        bool sorted = true;
         for (int i = 0; i < items.Length; i++)
         {
             keys[i] = listIndex(items[i]);
+            sorted &= i == 0 || keys[i - 1] <= keys[i];
         }
 
-        keys.Sort(items);
+        // Moves often come in registration order already (the only equal keys are the -1 of
+        // those that left, whose sync does nothing).
+        if (!sorted)
+        {
+            keys.Sort(items);
+        }
     }
 
     /// <summary>Syncs the shapes added since the last sync; every query calls it, and it costs nothing when there are none.</summary>
@@ -169,11 +176,33 @@ public sealed partial class PhysicsWorld
         if (c.ownsBody && c.transformVersion != t.Version)
         {
             var p = t.position;
-            c.body!.SetTransform(new AVector2(p.X, p.Y), t.eulerAngles.Z * (MathF.PI / 180f));
+            float angle = t.eulerAngles.Z * (MathF.PI / 180f);
+            var body = c.body!;
+            if (body.BodyType == BodyType.Static && SamePose(body, p.X, p.Y, angle))
+            {
+                // Touched but not moved (an enemy standing still): placing the body again would
+                // find the same boxes in the same tree nodes; only the pairing it ends with is left.
+                var contacts = World.ContactManager;
+                contacts.BroadPhase.UpdatePairs(contacts.OnBroadphaseCollision);
+            }
+            else
+            {
+                body.SetTransform(new AVector2(p.X, p.Y), angle);
+            }
+
             c.transformVersion = t.Version;
             c.moved = true;
             BodiesMoved();
         }
+    }
+
+    // The body's pose is bit for bit the one given.
+    private static bool SamePose(Body body, float x, float y, float angle)
+    {
+        var at = body.Position;
+        return BitConverter.SingleToInt32Bits(at.X) == BitConverter.SingleToInt32Bits(x)
+            && BitConverter.SingleToInt32Bits(at.Y) == BitConverter.SingleToInt32Bits(y)
+            && BitConverter.SingleToInt32Bits(body.Rotation) == BitConverter.SingleToInt32Bits(angle);
     }
 
     // Whether a broad-phase pair could become a contact: only bodies of a Rigidbody2D can be

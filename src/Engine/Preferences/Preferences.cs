@@ -38,7 +38,8 @@ public sealed partial class Preferences : IDisposable
     // A sharing violation: another process (or handle) holds the lock file.
     private const int SharingViolation = unchecked((int)0x80070020);
 
-    private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    // Room for a whole campaign's keys (a level's scrolls, chests), so a key first saved in play does not regrow the table.
+    private readonly Dictionary<string, int> values = new(128, StringComparer.Ordinal);
     private readonly Func<DateTime> clock;
     private readonly TimeSpan writeDelay;
 

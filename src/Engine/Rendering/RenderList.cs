@@ -62,10 +62,18 @@ public sealed class RenderList
         centre = cam.SnappedCentrePixels;
 
         var view = ViewBounds;
-        int candidates = RenderRegistry.Of(runtime).Gather(view, ref gathered);
-        if (order.Length < candidates)
+        var registry = RenderRegistry.Of(runtime);
+        int live = registry.Renderers.Count;
+        if (gathered.Length < live)
         {
-            int size = Math.Max(candidates, order.Length * 2);
+            // Room for every renderer there is, so a view that takes in more than before grows nothing.
+            gathered = new Renderer[live * 2];
+        }
+
+        int candidates = registry.Gather(view, ref gathered);
+        if (order.Length < Math.Max(candidates, live))
+        {
+            int size = Math.Max(Math.Max(candidates, live), order.Length * 2);
             order = new Renderer[size];
             keys = new long[size];
             lastInput = new Renderer[size];

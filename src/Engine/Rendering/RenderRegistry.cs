@@ -31,6 +31,12 @@ public sealed class RenderRegistry
     internal bool gathering;
     private int nextSequence;
 
+    // The number of renderers the grid has room for (see Reserve).
+    private int reserved;
+
+    // Renderers a spare cell list holds before it grows.
+    private const int CellRoom = 8;
+
     public IReadOnlyList<Renderer> Renderers => renderers;
 
     public IReadOnlyList<Camera> Cameras => cameras;
@@ -145,6 +151,7 @@ public sealed class RenderRegistry
         }
 
         moved.Clear();
+        Reserve();
         for (int i = 0; i < refile.Count; i++)
         {
             if (refile[i].registry == this)
@@ -192,6 +199,30 @@ public sealed class RenderRegistry
         }
 
         return n;
+    }
+
+    /// <summary>
+    /// Makes room for every live renderer when gathering starts and whenever there are more than
+    /// ever: a cell per renderer at most (a dictionary entry and a list each), and as many queued
+    /// moves and refilings. Things moving into cells no one stood in before then take a spare list
+    /// instead of growing the grid while the level plays.
+    /// </summary>
+    private void Reserve()
+    {
+        int want = renderers.Count;
+        if (want <= reserved)
+        {
+            return;
+        }
+
+        reserved = want;
+        cells.EnsureCapacity(want);
+        moved.EnsureCapacity(want);
+        refile.EnsureCapacity(want);
+        for (int lists = cells.Count + spareCells.Count; lists < want; lists++)
+        {
+            spareCells.Push(new List<Renderer>(CellRoom));
+        }
     }
 
     private static void Put(ref Renderer[] into, ref int n, Renderer r)

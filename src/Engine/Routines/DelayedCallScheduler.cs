@@ -9,14 +9,26 @@ namespace Lanternfield.Engine;
 public sealed class DelayedCallScheduler
 {
     private readonly Runtime runtime;
-    private readonly List<Entry> entries = new();
+
+    // Spare entries made with the scheduler: more calls waiting at once than ever before (two
+    // strikes in flight) take one of these instead of a new one in play.
+    private const int SpareAtStart = 32;
+
+    private readonly List<Entry> entries = new(SpareAtStart * 2);
 
     // Entries of finished and cancelled calls, reused: repeating effects and strikes schedule calls
     // all through play.
-    private readonly Stack<Entry> spare = new();
+    private readonly Stack<Entry> spare = new(SpareAtStart * 2);
     private int cancelled;
 
-    internal DelayedCallScheduler(Runtime runtime) => this.runtime = runtime;
+    internal DelayedCallScheduler(Runtime runtime)
+    {
+        this.runtime = runtime;
+        for (int i = 0; i < SpareAtStart; i++)
+        {
+            spare.Push(new Entry());
+        }
+    }
 
     public int Count => entries.Count - cancelled;
 

@@ -93,9 +93,10 @@ public class FallingProjectileBulletBullet : Behaviour, ICanTakeDamage
         allowMoving = false;
         if (ExplosionFX != null)
         {
-            Instantiate(ExplosionFX, transform.position, Quaternion.Identity);
+            EffectPool.GetNextObject(ExplosionFX, transform.position);
         }
 
-        Destroy(gameObject);
+        // Back to the pool its launcher took it from.
+        gameObject.SetActive(false);
     }
 }

@@ -51,6 +51,9 @@ public class LevelManager : Behaviour, IListener
         saveTimerCheckPoint = timer;
     }
 
+    // The templates the level's components copy from code are built now, with the level.
+    protected override void Start() => CodeMadeTemplates.Build(Runtime.RequireCurrent());
+
     protected override void OnDestroy()
     {
         if (instance == this)

@@ -5,8 +5,8 @@ namespace Lanternfield.Game;
 
 /// <summary>
 /// The level's coin magnet. Its trigger shape (carried with the player) is the attraction area:
-/// while working, every coin staying in it gets one more <see cref="Star"/> mover each physics step,
-/// so a coin is pulled harder the longer it stays. A new pickup restarts the full duration.
+/// while working, every coin staying in it gets one more pull of its <see cref="Star"/> mover each
+/// physics step, so a coin is pulled harder the longer it stays. A new pickup restarts the full duration.
 /// </summary>
 [Creates(typeof(Star))]
 public class Magnet : Behaviour
@@ -81,7 +81,15 @@ public class Magnet : Behaviour
     {
         if (isWorking && other.gameObject.CompareTag("Coin"))
         {
-            other.gameObject.AddComponent<Star>();
+            // One mover per coin that counts its pulls, rather than one more mover each step.
+            if (other.gameObject.GetComponent<Star>() is { } star)
+            {
+                star.pulls++;
+            }
+            else
+            {
+                other.gameObject.AddComponent<Star>();
+            }
         }
     }
 }

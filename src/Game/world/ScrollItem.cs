@@ -58,7 +58,9 @@ public class ScrollItem : Behaviour, IListener
     /// <summary>When play starts: a scroll collected in an earlier run shows filled on the HUD and leaves the level.</summary>
     public void CheckCollected()
     {
-        if (GameMode.Instance != null && ProgressStore.IsScrollLevelAte(ProgressStore.levelPlaying, ID))
+        // Asked even without a game mode: the answer is then unused, but its key is made now rather than when the scroll is taken.
+        bool taken = ProgressStore.IsScrollLevelAte(ProgressStore.levelPlaying, ID);
+        if (GameMode.Instance != null && taken)
         {
             Menu_GUI.Instance?.ScrollCollectAnim(ID, true);
             Destroy(gameObject);

@@ -184,4 +184,39 @@ public class AudioOutputTests
         // Ids are never reused, so the host tells a new sound from an old one.
         Assert.Equal(mixer.Voices.Count, mixer.Voices.Select(v => v.Id).Distinct().Count());
     }
+
+    // One-shot voices come from a pool made with the mixer and refilled as sounds end: a voice
+    // taken again must carry its new sound only, never a spare's blank or the last sound's state.
+    [Fact]
+    public void Bursts_of_one_shots_past_the_cap_get_their_own_clips_and_new_ids_from_reused_voices()
+    {
+        using var run = new HeadlessRunner();
+        var mixer = AudioMixer.For(run.Runtime);
+        var first = Output();
+        var second = Output();
+        var ids = new HashSet<long>();
+        for (int burst = 0; burst < 2; burst++)
+        {
+            var source = burst == 0 ? first : second;
+            for (int i = 0; i < AudioMixer.DefaultMaxVoices + 6; i++)
+            {
+                source.PlayOneShot(Clip(0.2f, $"b{burst}-{i}"), 0.5f);
+            }
+
+            Assert.Equal(AudioMixer.DefaultMaxVoices, mixer.Voices.Count);
+            Assert.All(mixer.Voices, v =>
+            {
+                Assert.StartsWith($"b{burst}-", v.Clip.Name);
+                Assert.Same(source, v.Source);
+                Assert.Equal(0f, v.Time);
+                Assert.Equal(0.5f, v.Volume, 3);
+                Assert.True(ids.Add(v.Id));
+            });
+            Assert.Equal("b" + burst + "-6", mixer.Voices[0].Clip.Name); // the six oldest were dropped
+            run.StepSeconds(0.1f);
+            Assert.All(mixer.Voices, v => Assert.True(v.Time > 0));
+            run.StepSeconds(0.2f);
+            Assert.Empty(mixer.Voices);
+        }
+    }
 }

@@ -153,6 +153,62 @@ public sealed class QueryShortcutTests : IDisposable
         Assert.True(clear > 200 && mayHit > 200, $"{clear} clear, {mayHit} maybe: the rows should come out both ways");
     }
 
+    [Fact]
+    public void BoxesSaidFreeOfShapesGiveRaysTheTileHitsAlone()
+    {
+        // Ground and ledges with crates and balls about, some falling, as under walking bodies;
+        // the rays in a box said free must get from the tiles alone what the full cast gives.
+        PhysicsFixture.Tiles("ground", 60, 16, (x, y) => y == 0 || (x % 11 == 4 && y < 5) || (y == 8 && x % 7 < 2), layer: 4);
+        for (int i = 0; i < 30; i++)
+        {
+            var go = i % 3 == 0
+                ? PhysicsFixture.Circle("ball" + i, new Vector2((i * 1.9f) + 0.5f, 3 + (i % 5)), 0.35f, layer: 4)
+                : PhysicsFixture.Box("crate" + i, new Vector2((i * 1.9f) + 0.5f, 2 + (i % 4)), new Vector2(0.6f, 0.5f), layer: 4);
+            if (i % 2 == 0)
+            {
+                go.AddComponent<Rigidbody2D>();
+            }
+        }
+
+        runner.Step();
+        var world = runner.Runtime.Services.Get<PhysicsWorld>()!;
+        var rng = new Random(5);
+        var full = new RaycastHit2D[8];
+        var tiles = new RaycastHit2D[8];
+        int free = 0, near = 0;
+        for (int frame = 0; frame < 40; frame++)
+        {
+            runner.Step();
+            for (int q = 0; q < 60; q++)
+            {
+                // Four probes down (or up) from a body's bottom (or top) edge, as a mover casts them.
+                float left = (float)(rng.NextDouble() * 62) - 1;
+                float width = (float)(rng.NextDouble() * 1.2);
+                float y = q % 3 == 0 ? 1.015f : (float)(rng.NextDouble() * 12);
+                float dirY = q % 4 == 0 ? 1 : -1;
+                float length = q % 5 == 0 ? 0.025f : (float)(rng.NextDouble() * 1.5);
+                var min = new Vector2(left, MathF.Min(y, y + (dirY * length)));
+                var max = new Vector2(left + width, MathF.Max(y, y + (dirY * length)));
+                if (world.ShapesMayReach(min, max, 1 << 4))
+                {
+                    near++;
+                    continue;
+                }
+
+                free++;
+                for (int k = 0; k < 4; k++)
+                {
+                    var origin = new Vector2(left + (width * k / 3), y);
+                    int n = world.RaycastAll(origin, new Vector2(0, dirY), length, 1 << 4, full);
+                    int m = world.RaycastTiles(origin, new Vector2(0, dirY), length, 1 << 4, tiles);
+                    Assert.Equal(string.Join(" | ", full.Take(n).Select(Describe)), string.Join(" | ", tiles.Take(m).Select(Describe)));
+                }
+            }
+        }
+
+        Assert.True(free > 200 && near > 200, $"{free} free, {near} near: the boxes should come out both ways");
+    }
+
     private static string Describe(RaycastHit2D h) => FormattableString.Invariant($"{h.collider!.name}@{h.fraction:R},{h.normal.X:R},{h.normal.Y:R}");
 
     [Fact]

@@ -140,6 +140,37 @@ public class EnemyTests
         Assert.Equal(ENEMYEFFECT.NONE, enemy.enemyEffect);
     }
 
+    // The routine that ends an effect is kept and restarted: each new effect must get its own full time.
+    [Theory]
+    [InlineData(ENEMYEFFECT.FREEZE, 4f)]
+    [InlineData(ENEMYEFFECT.BURNING, 1f)]
+    [InlineData(ENEMYEFFECT.SHOKING, 2f)]
+    public void An_effect_given_again_after_it_ended_lasts_its_full_time_each_time(ENEMYEFFECT effect, float lasts)
+    {
+        var (world, enemy) = Make(e => e.gameObject.AddComponent<Shaker>());
+        using var _ = world;
+        for (int round = 0; round < 3; round++)
+        {
+            switch (effect)
+            {
+                case ENEMYEFFECT.FREEZE:
+                    enemy.Freeze(null);
+                    break;
+                case ENEMYEFFECT.BURNING:
+                    enemy.Burning(0, null);
+                    break;
+                default:
+                    enemy.Shoking(0, null);
+                    break;
+            }
+
+            world.StepSeconds(lasts - 0.1f);
+            Assert.Equal(effect, enemy.enemyEffect);
+            world.StepSeconds(0.2f);
+            Assert.Equal(ENEMYEFFECT.NONE, enemy.enemyEffect);
+        }
+    }
+
     [Theory]
     [InlineData(ENEMYEFFECT.BURNING, true, ENEMYEFFECT.FREEZE)]
     [InlineData(ENEMYEFFECT.BURNING, false, ENEMYEFFECT.NONE)]

@@ -124,8 +124,9 @@ public class ProjectileTests
         left.Action(new Vector2(1, 0), 5, a);
         right.Action(new Vector2(-1, 0), 5, sameOwner ? a : b);
         w.StepSeconds(1.2f);
-        Assert.Equal(destroyed, !left);
-        Assert.Equal(destroyed, !right);
+        // A spent bullet switches off, back to its launcher's pool.
+        Assert.Equal(destroyed, !left.gameObject.activeSelf);
+        Assert.Equal(destroyed, !right.gameObject.activeSelf);
         if (!destroyed)
         {
             Assert.True(left.transform.position.X > -17, "passed through");
@@ -153,15 +154,15 @@ public class ProjectileTests
         shotDown.ExplosionFX = boom;
         w.Step();
         shotDown.TakeDamage(1, Vector2.Zero, null, Vector3.Zero);
-        Assert.True(shotDown, "not launched yet: a hit does nothing");
+        Assert.True(shotDown.gameObject.activeSelf, "not launched yet: a hit does nothing");
         shotDown.Action(new Vector2(0, 1), 1, null);
         shotDown.TakeDamage(1, Vector2.Zero, null, Vector3.Zero);
         w.StepSeconds(1f);
 
         Assert.Equal(40, Assert.Single(target!.Hits).Damage);
-        Assert.False(down);
-        Assert.False(wall);
-        Assert.False(shotDown);
+        Assert.False(down.gameObject.activeSelf);
+        Assert.False(wall.gameObject.activeSelf);
+        Assert.False(shotDown.gameObject.activeSelf);
         Assert.Equal(3, WalkerWorld.Live<Marker>());
     }
 

@@ -61,7 +61,11 @@ public class FallingVolleyLauncher : Behaviour
             {
                 float t = number > 1 ? i / (float)(number - 1) : 0.5f;
                 var at = transform.position + new Vector3(Mathf.Lerp(-spread, spread, t), 0, 0);
-                Instantiate(bullet, at, Quaternion.Identity).GetComponent<FallingProjectileBulletBullet>()!.Action(direction, flySpeed, gameObject);
+                // Bullets come from the effect pool (a spent one switches itself off): set up, then on.
+                var shot = EffectPool.GetNextObject(bullet, at, false);
+                shot.transform.rotation = Quaternion.Identity;
+                shot.GetComponent<FallingProjectileBulletBullet>()!.Action(direction, flySpeed, gameObject);
+                shot.SetActive(true);
                 SoundManager.Instance?.PlaySfx(sound);
                 if (i < number - 1)
                 {

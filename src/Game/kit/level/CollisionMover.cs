@@ -18,6 +18,9 @@ namespace Lanternfield.Game;
 public sealed class CollisionMover : Behaviour
 {
     private const float FallThroughTime = 0.1f;
+
+    // How far down the slope probe looks, world units.
+    private const float SlopeProbeLength = 1000f;
     private const int HitBufferSize = 8;
 
     // Side probes up to this many are first asked about together.
@@ -53,6 +56,11 @@ public sealed class CollisionMover : Behaviour
     // The box inside its skin for the move under way.
     [NonSerialized] private Vector2 innerMin;
     [NonSerialized] private Vector2 innerMax;
+
+    // A box of the move under way that no shape but the tile maps reaches into (when freeOfShapes).
+    [NonSerialized] private bool freeOfShapes;
+    [NonSerialized] private Vector2 freeMin;
+    [NonSerialized] private Vector2 freeMax;
 
     // What the corners were worked out from: the transform's version and the box's size and offset.
     [NonSerialized] private int cornersVersion = -1;
@@ -138,8 +146,16 @@ public sealed class CollisionMover : Behaviour
         // The box stays where it is until the translation below: worked out once for every probe.
         Inner(out innerMin, out innerMax);
         var d = new Vector2(displacement.X, displacement.Y);
+        freeOfShapes = false;
         if (d.Y < 0)
         {
+            // What is cast downwards in this move (the slope probe, then the ground probes) stays
+            // in the column under the box: when no shape but the tile maps comes near it, they
+            // are cast against the tile maps alone. Nothing moves until the translation below.
+            float side = MathF.Max(MathF.Abs(d.X), skinWidth) + skinWidth;
+            freeMin = new Vector2(innerMin.X - side, innerMin.Y - SlopeProbeLength);
+            freeMax = new Vector2(innerMax.X + side, innerMin.Y);
+            freeOfShapes = !Physics2D.ShapesMayReach(freeMin, freeMax, solidMask);
             DescendSlope(ref d);
         }
 
@@ -262,10 +278,22 @@ public sealed class CollisionMover : Behaviour
         int count = Math.Max(2, verticalRayCount);
         float spacing = (max.X - min.X) / (count - 1);
         var dir = new Vector2(0, dirY);
+
+        // The probes only get shorter: when no shape but the tile maps comes near the box they
+        // sweep (a body walking on the ground), they are cast against the tile maps alone.
+        float firstX = min.X + d.X;
+        float lastX = min.X + (spacing * (count - 1)) + d.X;
+        float fromY = dirY < 0 ? min.Y : max.Y;
+        float toY = fromY + (dirY * rayLength);
+        var sweepMin = new Vector2(MathF.Min(firstX, lastX), MathF.Min(fromY, toY));
+        var sweepMax = new Vector2(MathF.Max(firstX, lastX), MathF.Max(fromY, toY));
+        bool tilesOnly = freeOfShapes && sweepMin.X >= freeMin.X && sweepMin.Y >= freeMin.Y && sweepMax.X <= freeMax.X && sweepMax.Y <= freeMax.Y
+            ? true
+            : !Physics2D.ShapesMayReach(sweepMin, sweepMax, solidMask);
         for (int i = 0; i < count; i++)
         {
             var origin = new Vector2(min.X + (spacing * i) + d.X, dirY < 0 ? min.Y : max.Y);
-            if (!Cast(origin, dir, rayLength, vertical: true, up: dirY > 0, out var hit))
+            if (!Cast(origin, dir, rayLength, vertical: true, up: dirY > 0, out var hit, tilesOnly))
             {
                 continue;
             }
@@ -325,7 +353,7 @@ public sealed class CollisionMover : Behaviour
         var min = innerMin;
         var max = innerMax;
         var origin = new Vector2(dirX < 0 ? max.X : min.X, min.Y);
-        if (!Cast(origin, new Vector2(0, -1), 1000f, vertical: true, up: false, out var hit))
+        if (!Cast(origin, new Vector2(0, -1), SlopeProbeLength, vertical: true, up: false, out var hit, freeOfShapes))
         {
             return;
         }
@@ -350,9 +378,11 @@ public sealed class CollisionMover : Behaviour
     }
 
     /// <summary>The nearest hit the mover's rules let block this ray.</summary>
-    private bool Cast(Vector2 origin, Vector2 dir, float length, bool vertical, bool up, out RaycastHit2D hit)
+    private bool Cast(Vector2 origin, Vector2 dir, float length, bool vertical, bool up, out RaycastHit2D hit, bool tilesOnly = false)
     {
-        int n = Physics2D.RaycastNonAlloc(origin, dir, buffer, length, solidMask);
+        int n = tilesOnly
+            ? Physics2D.RaycastTilesNonAlloc(origin, dir, buffer, length, solidMask)
+            : Physics2D.RaycastNonAlloc(origin, dir, buffer, length, solidMask);
         for (int i = 0; i < n; i++)
         {
             var h = buffer[i];

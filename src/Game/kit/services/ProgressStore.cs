@@ -117,9 +117,28 @@ public static class ProgressStore
         set => SetFlag(IsSetDefaultValueKey, value);
     }
 
-    public static bool IsScrollLevelAte(int level, int scroll) => GetFlag(AteScrollKey + level + scroll);
+    public static bool IsScrollLevelAte(int level, int scroll) => GetFlag(ScrollLevelKey(level, scroll));
 
-    public static void ScrollLevelAte(int level, int scroll, bool collected = true) => SetFlag(AteScrollKey + level + scroll, collected);
+    public static void ScrollLevelAte(int level, int scroll, bool collected = true) => SetFlag(ScrollLevelKey(level, scroll), collected);
+
+    // A level's scroll keys are made once, when play starts and the scrolls look themselves up,
+    // so taking one builds no text.
+    private static readonly Dictionary<long, string> ScrollKeys = new();
+
+    private static string ScrollLevelKey(int level, int scroll)
+    {
+        long id = ((long)level << 32) | (uint)scroll;
+        lock (ScrollKeys)
+        {
+            if (!ScrollKeys.TryGetValue(id, out var key))
+            {
+                key = AteScrollKey + level + scroll;
+                ScrollKeys.Add(id, key);
+            }
+
+            return key;
+        }
+    }
 
     public static bool IsChestOpened(int level, int chest) => GetFlag(ChestKey + level + chest);
 

@@ -61,6 +61,52 @@ public class LauncherTemplateTests
         Assert.Empty(w.Run.Errors());
     }
 
+    // A repeating volley rains with the bullets its last round spent: each must start again from the
+    // row, flying, and hurt again, rather than keep where and how it blew up.
+    [Fact]
+    public void A_repeating_volley_rains_again_with_its_spent_bullets_from_the_row_and_they_hurt_again()
+    {
+        DamageLog? target = null;
+        GameObject? volley = null;
+        using var w = WalkerWorld.Start(
+            () =>
+            {
+                target = WalkerWorld.Receiver("Target", new Vector2(-20 + 0.8f, 0.5f), new Vector2(0.8f, 1), GameLayers.Player);
+                volley = Place("FallingVolley", -20, 8);
+                volley.GetComponent<FallingVolleyLauncher>()!.repeatEvery = 3f;
+            },
+            content: true);
+        var launcher = volley!.GetComponent<FallingVolleyLauncher>()!;
+        var firstRound = new HashSet<FallingProjectileBulletBullet>();
+        w.Step();
+        Assert.True(launcher.IsRaining);
+        Assert.True(w.Run.StepUntil(
+            () =>
+            {
+                firstRound.UnionWith(Active<FallingProjectileBulletBullet>());
+                return !launcher.IsRaining && Active<FallingProjectileBulletBullet>().Count == 0;
+            },
+            60 * 4), "the first round ends on the floor");
+        Assert.Equal(6, firstRound.Count);
+        Assert.Single(target!.Hits);
+
+        Assert.True(w.Run.StepUntil(() => launcher.IsRaining, 60 * 3), "it rains again");
+        var again = Active<FallingProjectileBulletBullet>();
+        var shot = Assert.Single(again);
+        Assert.Contains(shot, firstRound);
+        Assert.True(shot.allowMoving, "a reused bullet flies");
+        Assert.Same(volley, shot.Owner);
+        Assert.Equal(-24f, shot.transform.position.X, 2);
+        Assert.True(shot.transform.position.Y > 7, $"a reused bullet starts from the row, not at y = {shot.transform.position.Y}");
+
+        Assert.True(w.Run.StepUntil(() => !launcher.IsRaining && Active<FallingProjectileBulletBullet>().Count == 0, 60 * 4), "the second round ends on the floor");
+        Assert.Equal(2, target.Hits.Count);
+        var all = new List<FallingProjectileBulletBullet>();
+        EngineObject.FindObjectsOfType(all, includeInactive: true);
+        Assert.Equal(6, all.Count);
+        Assert.Empty(w.Run.Errors());
+    }
+
     // In Level 1 with the shipped player, whose own shape is a trigger the line of fire must still see.
     [Fact]
     public void The_bouncer_shooter_rolls_a_bouncing_fireball_along_the_floor_at_the_player_it_sees()

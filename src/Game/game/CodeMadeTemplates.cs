@@ -1,0 +1,57 @@
+using System.Reflection;
+using Lanternfield.Engine;
+
+namespace Lanternfield.Game;
+
+/// <summary>
+/// Builds, with the level, the templates its components copy from code by name (the
+/// <see cref="CreatesAttribute"/> names: a warning banner, health bars, a boss bar). Templates
+/// named in fields are built while the scene is; these would otherwise be built from their files
+/// at the first warning or hit, in the middle of play.
+/// </summary>
+public static class CodeMadeTemplates
+{
+    private static readonly Dictionary<Type, string[]> NamesByType = new();
+    private static readonly object Gate = new();
+
+    /// <summary>Builds every template the components of the runtime's objects name (each once per runtime).</summary>
+    public static void Build(Runtime runtime)
+    {
+        var seen = new HashSet<Type>();
+        var components = new List<Component>();
+        var objects = runtime.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            objects[i].GetComponents(components);
+            foreach (var c in components)
+            {
+                if (!seen.Add(c.GetType()))
+                {
+                    continue;
+                }
+
+                foreach (var name in NamesOf(c.GetType()))
+                {
+                    if (runtime.Templates.Contains(name))
+                    {
+                        runtime.Templates.Load(name);
+                    }
+                }
+            }
+        }
+    }
+
+    private static string[] NamesOf(Type type)
+    {
+        lock (Gate)
+        {
+            if (!NamesByType.TryGetValue(type, out var names))
+            {
+                names = type.GetCustomAttributes<CreatesAttribute>(inherit: true).SelectMany(a => a.Templates).Distinct(StringComparer.Ordinal).ToArray();
+                NamesByType.Add(type, names);
+            }
+
+            return names;
+        }
+    }
+}

@@ -88,10 +88,12 @@ public static class Program
     /// <summary>The reading ahead of the first scene, or null; the session waits for it once that scene is up, so none of it runs on into play.</summary>
     internal static Task? FirstSceneReadAhead { get; private set; }
 
-    // The first scene's files are parsed on workers while the content (art, sounds) loads here.
+    // Headless, the first scene's files are parsed on workers while the content (art, sounds)
+    // loads. A window goes without: there the scene is made beside the window opening, which the
+    // extra workers would slow (its first picture came about 20 ms later).
     private static void ReadFirstSceneAhead(DesktopOptions options)
     {
-        if (options.CheckContent || options.ContentReport || options.Schedule || options.VerifyReplays || options.Watch)
+        if (!options.Headless || options.CheckContent || options.ContentReport || options.Schedule || options.VerifyReplays || options.Watch)
         {
             return;
         }

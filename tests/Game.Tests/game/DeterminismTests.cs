@@ -24,9 +24,20 @@ public sealed class DeterminismTests
         Assert.True(first == Expected, $"the simulation's results changed: the hash is 0x{first:x16}UL, stored 0x{Expected:x16}UL. If the change is meant, store the new value in a commit that says why.");
     }
 
-    private static ulong Play()
+    // The start reads a level's files on workers before its load: what the load then builds from
+    // them must play exactly as what it builds from the files read on the spot.
+    [Fact]
+    public async Task The_frozen_level_read_ahead_on_workers_hashes_to_the_same_value()
     {
         var content = ContentWithFrozenLevel();
+        await ContentReadAhead.Scene(content, "Frozen");
+        ulong hash = Play(content);
+        Assert.True(hash == Expected, $"read ahead, the level plays differently: 0x{hash:x16}UL, stored 0x{Expected:x16}UL");
+    }
+
+    private static ulong Play(string? frozenContent = null)
+    {
+        var content = frozenContent ?? ContentWithFrozenLevel();
         using var run = new HeadlessRunner(new RunnerOptions { Seed = 1, DataDirectory = Directory.CreateTempSubdirectory("lanternfield-determinism").FullName });
         Assert.True(AssetSetup.Install(run.Runtime, content) && ContentSetup.Install(run.Runtime, content), string.Join("\n", run.Errors()));
         Assert.True(run.LoadScene("Frozen"), string.Join("\n", run.Errors()));

@@ -97,6 +97,10 @@ public static class Physics2D
     public static bool RowRaysMayHit(float x, float directionX, float distance, ReadOnlySpan<float> ys, int layerMask = DefaultRaycastLayers) =>
         World.RowRaysMayHit(x, directionX, distance, ys, layerMask);
 
+    /// <summary><see cref="RowRaysMayHit"/> asking the tile maps alone: for rays inside a box <see cref="ShapesMayReach"/> found free.</summary>
+    public static bool RowRaysMayHitTiles(float x, float directionX, float distance, ReadOnlySpan<float> ys, int layerMask = DefaultRaycastLayers) =>
+        World.RowRaysMayHitTiles(x, directionX, distance, ys, layerMask);
+
     public static RaycastHit2D[] RaycastAll(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {
         var w = World;

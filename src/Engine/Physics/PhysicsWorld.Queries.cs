@@ -139,7 +139,18 @@ public sealed partial class PhysicsWorld
     /// True when one of them may hit (or when this cannot tell). A set of probes in open space is
     /// skipped this way for the cost of about one ray.
     /// </summary>
-    public bool RowRaysMayHit(float x, float directionX, float distance, ReadOnlySpan<float> ys, int layerMask)
+    public bool RowRaysMayHit(float x, float directionX, float distance, ReadOnlySpan<float> ys, int layerMask) =>
+        RowRaysMayHit(x, directionX, distance, ys, layerMask, shapes: true);
+
+    /// <summary>
+    /// <see cref="RowRaysMayHit(float, float, float, ReadOnlySpan{float}, int)"/> asking the tile
+    /// maps alone: the same answer for rays inside a box <see cref="ShapesMayReach"/> found free
+    /// of every other shape on the mask's layers.
+    /// </summary>
+    public bool RowRaysMayHitTiles(float x, float directionX, float distance, ReadOnlySpan<float> ys, int layerMask) =>
+        RowRaysMayHit(x, directionX, distance, ys, layerMask, shapes: false);
+
+    private bool RowRaysMayHit(float x, float directionX, float distance, ReadOnlySpan<float> ys, int layerMask, bool shapes)
     {
         SyncFresh();
         var direction = new Vector2(directionX, 0);
@@ -173,7 +184,7 @@ public sealed partial class PhysicsWorld
         }
 
         int mask = layerMask & shapeLayers;
-        if (mask == 0)
+        if (mask == 0 || !shapes)
         {
             return false;
         }

@@ -175,6 +175,7 @@ public sealed class QueryShortcutTests : IDisposable
         var rng = new Random(5);
         var full = new RaycastHit2D[8];
         var tiles = new RaycastHit2D[8];
+        Span<float> heights = stackalloc float[3];
         int free = 0, near = 0;
         for (int frame = 0; frame < 40; frame++)
         {
@@ -196,6 +197,12 @@ public sealed class QueryShortcutTests : IDisposable
                 }
 
                 free++;
+
+                // A row of side probes across the same box asks the tile maps alone the same.
+                heights[0] = min.Y;
+                heights[1] = (min.Y + max.Y) / 2;
+                heights[2] = max.Y;
+                Assert.Equal(world.RowRaysMayHit(left, 1, width, heights, 1 << 4), world.RowRaysMayHitTiles(left, 1, width, heights, 1 << 4));
                 for (int k = 0; k < 4; k++)
                 {
                     var origin = new Vector2(left + (width * k / 3), y);

@@ -149,12 +149,13 @@ public sealed class CollisionMover : Behaviour
         freeOfShapes = false;
         if (d.Y < 0)
         {
-            // What is cast downwards in this move (the slope probe, then the ground probes) stays
-            // in the column under the box: when no shape but the tile maps comes near it, they
-            // are cast against the tile maps alone. Nothing moves until the translation below.
+            // What is cast in this move (the slope probe, the side probes, then the ground
+            // probes) stays in the column of the box and down under it: when no shape but the
+            // tile maps comes near, they are cast against the tile maps alone. Nothing moves
+            // until the translation below.
             float side = MathF.Max(MathF.Abs(d.X), skinWidth) + skinWidth;
             freeMin = new Vector2(innerMin.X - side, innerMin.Y - SlopeProbeLength);
-            freeMax = new Vector2(innerMax.X + side, innerMin.Y);
+            freeMax = new Vector2(innerMax.X + side, innerMax.Y);
             freeOfShapes = !Physics2D.ShapesMayReach(freeMin, freeMax, solidMask);
             DescendSlope(ref d);
         }
@@ -212,6 +213,11 @@ public sealed class CollisionMover : Behaviour
         int count = Math.Max(2, horizontalRayCount);
         float spacing = (max.Y - min.Y) / (count - 1);
         var dir = new Vector2(dirX, 0);
+        float edge = dirX < 0 ? min.X : max.X;
+        float lastY = min.Y + (spacing * (count - 1));
+        bool tilesOnly = freeOfShapes
+            && edge - rayLength >= freeMin.X && edge + rayLength <= freeMax.X
+            && MathF.Min(min.Y, lastY) >= freeMin.Y && MathF.Max(min.Y, lastY) <= freeMax.Y;
         if (count <= MaxBatchedRays)
         {
             // Nothing at all near the side moved towards (the usual case): no probe could hit.
@@ -221,7 +227,10 @@ public sealed class CollisionMover : Behaviour
                 heights[i] = min.Y + (spacing * i);
             }
 
-            if (!Physics2D.RowRaysMayHit(dirX < 0 ? min.X : max.X, dirX, rayLength, heights, solidMask))
+            bool mayHit = tilesOnly
+                ? Physics2D.RowRaysMayHitTiles(edge, dirX, rayLength, heights, solidMask)
+                : Physics2D.RowRaysMayHit(edge, dirX, rayLength, heights, solidMask);
+            if (!mayHit)
             {
                 return;
             }
@@ -230,7 +239,7 @@ public sealed class CollisionMover : Behaviour
         for (int i = 0; i < count; i++)
         {
             var origin = new Vector2(dirX < 0 ? min.X : max.X, min.Y + (spacing * i));
-            if (!Cast(origin, dir, rayLength, vertical: false, up: false, out var hit))
+            if (!Cast(origin, dir, rayLength, vertical: false, up: false, out var hit, tilesOnly))
             {
                 continue;
             }

@@ -80,6 +80,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private readonly List<Collider2D> switchedOff = new();
+
     internal void RegisterBody(Rigidbody2D rb)
     {
         rb.world = this;
@@ -89,7 +91,7 @@ public sealed partial class PhysicsWorld
         t.WatchPhysics(this, rb);
         var p = t.position;
         rb.lastAngle = t.eulerAngles.Z * (MathF.PI / 180f);
-        rb.body = World.CreateBody(new AVector2(p.X, p.Y), rb.lastAngle, ToAether(rb.bodyType));
+        rb.body = ReuseBody(rb, new AVector2(p.X, p.Y)) ?? World.CreateBody(new AVector2(p.X, p.Y), rb.lastAngle, ToAether(rb.bodyType));
         rb.body.Tag = rb;
         rb.body.IgnoreGravity = true;
         rb.builtType = rb.bodyType;
@@ -116,7 +118,28 @@ public sealed partial class PhysicsWorld
         bodies.RemoveAt(last);
         rb.listIndex = -1;
 
-        // Its shapes become static shapes of their own.
+        // Its shapes switched off with it are put away on it, so that neither needs building when
+        // they come back (a pooled shot or bomb).
+        if (!rb.IsDestroyed)
+        {
+            for (int k = colliders.Count - 1; k >= 0; k--)
+            {
+                var c = colliders[k];
+                if (c.rigidbodyLink == rb && !c.IsDestroyed && !c.gameObject.activeInHierarchy)
+                {
+                    switchedOff.Add(c);
+                }
+            }
+
+            for (int k = switchedOff.Count - 1; k >= 0; k--)
+            {
+                Unregister(switchedOff[k]);
+            }
+
+            switchedOff.Clear();
+        }
+
+        // Its other shapes become static shapes of their own.
         for (int k = 0; k < colliders.Count; k++)
         {
             if (colliders[k].rigidbodyLink == rb)
@@ -138,6 +161,11 @@ public sealed partial class PhysicsWorld
 
         World.Remove(body);
         rb.body = null;
+        if (!rb.IsDestroyed && body.FixtureList.Count == 0)
+        {
+            // Switched off with all its shapes: the body waits for the next switch-on.
+            rb.parkedBody = body;
+        }
         for (int k = 0; k < colliders.Count; k++)
         {
             if (colliders[k].body == null)
@@ -145,6 +173,32 @@ public sealed partial class PhysicsWorld
                 Build(colliders[k]);
             }
         }
+    }
+
+    // A body kept from the last switch-off, put back in the state a new one starts in: placed,
+    // at rest, awake with no sleep time, turning freely until its settings say otherwise. Null
+    // when there is none of the right kind.
+    private Body? ReuseBody(Rigidbody2D rb, AVector2 position)
+    {
+        var body = rb.parkedBody;
+        rb.parkedBody = null;
+        if (body == null || body.BodyType != ToAether(rb.bodyType) || body.FixtureList.Count != 0)
+        {
+            return null;
+        }
+
+        body.Position = position;
+        body.Rotation = rb.lastAngle;
+        body.ResetDynamics();
+        if (body.FixedRotation)
+        {
+            body.FixedRotation = false;
+        }
+
+        World.Add(body);
+        body.Awake = false;
+        body.Awake = true;
+        return body;
     }
 
     private void RehomeShapes(GameObject root)

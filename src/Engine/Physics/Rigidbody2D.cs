@@ -61,6 +61,7 @@ public sealed class Rigidbody2D : Component
 
     [NonSerialized] internal PhysicsWorld? world;
     [NonSerialized] internal Body? body;
+    [NonSerialized] internal Body? parkedBody;
     [NonSerialized] internal int transformVersion = -1;
     [NonSerialized] internal int listIndex = -1;
     [NonSerialized] internal float lastAngle;
@@ -252,11 +253,16 @@ public sealed class Rigidbody2D : Component
         }
     }
 
-    internal override void OnRemoved() => world?.UnregisterBody(this);
+    internal override void OnRemoved()
+    {
+        world?.UnregisterBody(this);
+        parkedBody = null;
+    }
 
     internal override void OnCopied(Component source)
     {
         listIndex = -1;
+        parkedBody = null;
         world = null;
     }
 }

@@ -146,6 +146,14 @@ public class BOSS_FLYING_BOMBER : BossPacer
             return;
         }
 
-        Instantiate(bombObj, throwPoint.position, Quaternion.Identity);
+        if (bombObj.GetComponent<Grenade>() != null && bombObj.GetComponent<Rigidbody2D>() != null)
+        {
+            // A bomb switches itself off once it has gone off: it comes from the effect pool, dropped still.
+            ShotLauncher.Launch(bombObj, throwPoint.position, Vector2.Zero, gameObject);
+        }
+        else
+        {
+            Instantiate(bombObj, throwPoint.position, Quaternion.Identity);
+        }
     }
 }

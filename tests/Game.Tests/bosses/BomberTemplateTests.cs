@@ -42,7 +42,8 @@ public class BomberTemplateTests
         // The player steps under the falling bomb and stays there.
         int health = w.Player.Health;
         w.Player.transform.position = new Vector3(bomb.transform.position.X, w.Player.transform.position.Y, 0);
-        Assert.True(w.Run.StepUntil(() => !bomb, 60 * 3), "the bomb lands and blows up");
+        // A bomb comes from the effect pool and switches off when it has gone off.
+        Assert.True(w.Run.StepUntil(() => !bomb.gameObject.activeInHierarchy, 60 * 3), "the bomb lands and blows up");
         Assert.Equal(health - 1, w.Player.Health);
 
         boss.TakeDamage(100, Vector2.Zero, w.Player.gameObject, Vector3.Zero);

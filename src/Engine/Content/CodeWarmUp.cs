@@ -74,6 +74,9 @@ public static class CodeWarmUp
         {
             Prepare(c);
         }
+
+        // The runtime's table of the type's fields, which the game walks as a level starts.
+        _ = t.GetFields(Declared);
     }
 
     // A method the runtime cannot ready ahead (one it builds at run time, say) is simply left

@@ -26,7 +26,10 @@ public partial class Enemy
 
         if (dieFX != null)
         {
-            Instantiate(dieFX, transform.position, dieFX.transform.rotation);
+            // From the effect pool: a death effect switches itself off when done.
+            var fx = EffectPool.GetNextObject(dieFX, transform.position, false);
+            fx.transform.rotation = dieFX.transform.rotation;
+            fx.SetActive(true);
         }
 
         GetComponent<EnemySpawnItem>()?.SpawnItem();
@@ -114,7 +117,9 @@ public partial class Enemy
 
         if (explosionFX != null)
         {
-            Instantiate(explosionFX, transform.position, Quaternion.Identity);
+            var fx = EffectPool.GetNextObject(explosionFX, transform.position, false);
+            fx.transform.rotation = Quaternion.Identity;
+            fx.SetActive(true);
         }
 
         if (attackType == ATTACKTYPE.BOMBER && bomberAttack != null)

@@ -57,6 +57,7 @@ public sealed partial class PhysicsWorld
             layerCounts[layer]++;
             layerShapes[layer].Add(c);
             GridDirty(layer);
+            ReserveGrid(layer, layerShapes[layer].Count);
             c.boundRadius = BoundRadius(c);
             if (layerCounts[layer] == 1)
             {

@@ -41,6 +41,15 @@ public sealed partial class PhysicsWorld
 
     private void BodiesMoved() => motionEpoch++;
 
+    // A layer halfway to the grid's threshold gets the room for its grid while it fills (at load, mostly).
+    private void ReserveGrid(int layer, int count)
+    {
+        if (count == MinGridShapes / 2 && layer >= 0 && layer < layerGrids.Length)
+        {
+            layerGrids[layer].Reserve(MinGridShapes * 4);
+        }
+    }
+
     private void GridDirty(int layer)
     {
         if (layer >= 0 && layer < layerGrids.Length)
@@ -270,6 +279,30 @@ public sealed partial class PhysicsWorld
             held[i] = Loose;
             loose[looseCount++] = i;
             return looseCount <= most;
+        }
+
+        /// <summary>
+        /// Makes, before it is first built, the arrays a grid of up to <paramref name="count"/>
+        /// shapes needs, so that a layer first growing past the grid's threshold in play (a shot
+        /// or an enemy coming on) builds its grid without allocating.
+        /// </summary>
+        public void Reserve(int count)
+        {
+            if (seen.Length != 0 || cellStart.Length != 1)
+            {
+                return;
+            }
+
+            seen = new int[count * 2];
+            candidates = new int[count * 2];
+            loose = new int[count * 2];
+            ranges = new int[count * 8];
+            placed = new float[count * 6];
+            held = new byte[count * 2];
+            stamp = 0;
+            cellStart = new int[MinGridCells + 1];
+            fill = new int[MinGridCells];
+            items = new int[count * 8];
         }
 
         public void Rebuild(List<Collider2D> list)

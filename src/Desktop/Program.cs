@@ -13,7 +13,17 @@ public static class Program
         ThreadPool.UnsafeQueueUserWorkItem(static _ => System.Text.Json.JsonDocument.Parse("{\"warm\": [1, 2.5, \"up\"]}").Dispose(), null);
         ThreadPool.UnsafeQueueUserWorkItem(static _ => TypeCheckTable.Fill(), null);
         ThreadPool.UnsafeQueueUserWorkItem(static _ => WarmJsonWriter(), null);
-        var options = LaunchCommand.Parse(args, Console.Out, Console.Error, out int exitCode);
+        // The command line is read on a worker while this thread opens the window, when the
+        // arguments surely ask for one.
+        var parsing = Task.Run(() => (LaunchCommand.Parse(args, Console.Out, Console.Error, out int code), code));
+        var opened = WindowHost.OpenAhead(args);
+        var (options, exitCode) = parsing.GetAwaiter().GetResult();
+        if (opened != null && (options == null || options.Headless || options.CheckContent || options.ContentReport || options.Schedule || options.VerifyReplays))
+        {
+            opened.Dispose();
+            opened = null;
+        }
+
         if (options == null)
         {
             return exitCode;
@@ -50,7 +60,7 @@ public static class Program
                 return ReplayVerifier.Run(options, options.SceneNames, Console.Out);
             }
 
-            return options.Headless ? HeadlessHost.Run(options) : WindowHost.Run(options);
+            return options.Headless ? HeadlessHost.Run(options) : WindowHost.Run(options, opened);
         }
         catch (UsageException e)
         {

@@ -14,10 +14,10 @@ namespace Lanternfield.Desktop;
 /// </summary>
 internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
 {
-    private readonly DesktopOptions options;
-    private readonly Task<GameSession>? pending;
+    private DesktopOptions options = null!;
+    private Task<GameSession>? pending;
     private GameSession session = null!;
-    private readonly GraphicsDeviceManager graphics;
+    private GraphicsDeviceManager graphics = null!;
     private Lanternfield.Game.GameSettings settings = null!;
     private int appliedScale;
     private bool appliedFullscreen;
@@ -59,6 +59,20 @@ internal sealed class LanternfieldGame : Microsoft.Xna.Framework.Game
     /// art, the first scene): the two overlap, and the first frame waits for the session.
     /// </summary>
     public LanternfieldGame(DesktopOptions options, Task<GameSession>? pending)
+    {
+        Setup(options, pending);
+    }
+
+    /// <summary>
+    /// The window's system part (SDL, the window itself) only, made while the command line is
+    /// still being read on another thread; <see cref="Setup"/> follows once the options are known.
+    /// </summary>
+    internal LanternfieldGame()
+    {
+    }
+
+    /// <summary>Takes the options and the session being made: the window's size, pacing and title.</summary>
+    internal void Setup(DesktopOptions options, Task<GameSession>? pending)
     {
         this.options = options;
         this.pending = pending;

@@ -5,11 +5,41 @@ namespace Lanternfield.Desktop;
 /// <summary>Runs the game in a window with sound.</summary>
 internal static class WindowHost
 {
-    public static int Run(DesktopOptions options)
+    // Arguments after which the run may have no window (or ends at once): with any of them the
+    // window waits for the command line as before.
+    private static readonly string[] NoWindowArguments = ["--headless", "--check-content", "--content-report", "--schedule", "--verify-replays", "--help", "--version", "-h", "-?", "/h", "/?", "@"];
+
+    private static bool HasDisplay() =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>
+    /// The window's system part, opened while the command line is read on a worker (it took the
+    /// window's thread some 20 ms before anything else began), when the arguments will surely ask
+    /// for a window; null otherwise, or when it failed (<see cref="Run"/> then opens it and reports).
+    /// The window shows only once it runs.
+    /// </summary>
+    public static LanternfieldGame? OpenAhead(string[] args)
     {
-        if (OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (!HasDisplay() || args.Any(a => NoWindowArguments.Any(n => a.StartsWith(n, StringComparison.Ordinal))))
+        {
+            return null;
+        }
+
+        try
+        {
+            return new LanternfieldGame();
+        }
+        catch (Exception e) when (e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException or InvalidOperationException or DllNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    public static int Run(DesktopOptions options, LanternfieldGame? opened = null)
+    {
+        if (!HasDisplay())
         {
             // SDL would quietly fall back to an 800 x 480 off-screen mode.
             Console.Error.WriteLine("error: no display to open a window on (run under xvfb-run, or use --headless)");
@@ -23,7 +53,15 @@ internal static class WindowHost
             LanternfieldGame game;
             try
             {
-                game = new LanternfieldGame(options, pending);
+                if (opened != null)
+                {
+                    opened.Setup(options, pending);
+                    game = opened;
+                }
+                else
+                {
+                    game = new LanternfieldGame(options, pending);
+                }
             }
             catch (Exception e) when (e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException or InvalidOperationException or DllNotFoundException)
             {

@@ -23,6 +23,7 @@ public static class CodeMadeTemplates
         var objects = runtime.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
+            components.Clear();
             objects[i].GetComponents(components);
             foreach (var c in components)
             {

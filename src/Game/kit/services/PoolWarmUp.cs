@@ -28,6 +28,7 @@ public static class PoolWarmUp
         var objects = runtime.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
+            components.Clear();
             objects[i].GetComponents(components);
             foreach (var c in components)
             {
@@ -43,6 +44,7 @@ public static class PoolWarmUp
                 pooled.Add(template);
             }
 
+            components.Clear();
             template.GetComponentsInChildren(components, includeInactive: true);
             foreach (var c in components)
             {

@@ -18,9 +18,30 @@ public static class CodeWarmUp
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, byte> Readied = new();
 
+    private static volatile Action<Type>[] also = Array.Empty<Action<Type>>();
+
+    /// <summary>
+    /// Adds work of another layer done for every component class readied ahead (its own tables
+    /// of the class, made once and safe to make on a worker); added once however often it is asked.
+    /// </summary>
+    public static void AlsoReady(Action<Type> ready)
+    {
+        lock (Readied)
+        {
+            if (Array.IndexOf(also, ready) < 0)
+            {
+                also = [.. also, ready];
+            }
+        }
+    }
+
     public static Task Start() => Task.Run(static () =>
     {
-        Parallel.ForEach(ComponentTypes.All(), Workers, static t => BindableMember.Of(t));
+        Parallel.ForEach(ComponentTypes.All(), Workers, static t =>
+        {
+            BindableMember.Of(t);
+            ReadyAlso(t);
+        });
         var types = new List<Type>();
         foreach (var asm in ComponentTypes.Registered())
         {
@@ -43,6 +64,7 @@ public static class CodeWarmUp
         }
 
         BindableMember.Of(type);
+        ReadyAlso(type);
         if (typeof(Behaviour).IsAssignableFrom(type))
         {
             MomentCache.For(type);
@@ -51,6 +73,21 @@ public static class CodeWarmUp
         for (var t = type; t != null && t != typeof(object) && Readied.TryAdd(t, 0); t = t.BaseType)
         {
             Prepare(t);
+        }
+    }
+
+    private static void ReadyAlso(Type type)
+    {
+        foreach (var ready in also)
+        {
+            try
+            {
+                ready(type);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Only ahead of time: what could not be readied here is made at its first use.
+            }
         }
     }
 

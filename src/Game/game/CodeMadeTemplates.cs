@@ -11,8 +11,7 @@ namespace Lanternfield.Game;
 /// </summary>
 public static class CodeMadeTemplates
 {
-    private static readonly Dictionary<Type, string[]> NamesByType = new();
-    private static readonly object Gate = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, string[]> NamesByType = new();
 
     /// <summary>The templates the components of the runtime's objects name that exist and are not built yet, each once.</summary>
     public static List<string> NamesIn(Runtime runtime)
@@ -23,6 +22,7 @@ public static class CodeMadeTemplates
         var objects = runtime.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
+            components.Clear();
             objects[i].GetComponents(components);
             foreach (var c in components)
             {
@@ -44,17 +44,10 @@ public static class CodeMadeTemplates
         return names;
     }
 
-    private static string[] NamesOf(Type type)
-    {
-        lock (Gate)
-        {
-            if (!NamesByType.TryGetValue(type, out var names))
-            {
-                names = type.GetCustomAttributes<CreatesAttribute>(inherit: true).SelectMany(a => a.Templates).Distinct(StringComparer.Ordinal).ToArray();
-                NamesByType.Add(type, names);
-            }
+    /// <summary>Reads a component class's names ahead, off the main thread (its attributes took 10 ms or so on the first level start of a process).</summary>
+    public static void ReadyType(Type type) => NamesOf(type);
 
-            return names;
-        }
-    }
+    // Made at most once per class in effect: two threads racing read the same names and one is kept.
+    private static string[] NamesOf(Type type) => NamesByType.GetOrAdd(type, static type =>
+        type.GetCustomAttributes<CreatesAttribute>(inherit: true).SelectMany(a => a.Templates).Distinct(StringComparer.Ordinal).ToArray());
 }

@@ -9,7 +9,14 @@ namespace Lanternfield.Game;
 /// </summary>
 public static class GameSetup
 {
-    public static void RegisterComponents() => ComponentTypes.Register(typeof(GameSetup).Assembly);
+    public static void RegisterComponents()
+    {
+        ComponentTypes.Register(typeof(GameSetup).Assembly);
+
+        // What a level start reads of each component class, made as the class is readied ahead.
+        CodeWarmUp.AlsoReady(CodeMadeTemplates.ReadyType);
+        CodeWarmUp.AlsoReady(PoolWarmUp.ReadyType);
+    }
 
     /// <summary>Attaches the game's parts of a session (its panels for the host, its trace keys); safe to call again.</summary>
     public static void Install(Runtime runtime)

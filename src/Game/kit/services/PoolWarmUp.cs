@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 using Lanternfield.Engine;
 
@@ -16,7 +17,7 @@ public static class PoolWarmUp
     /// <summary>Copies made ahead of each pooled template: most levels never have more out at once.</summary>
     public const int CopiesEach = 2;
 
-    private static readonly Dictionary<Type, FieldInfo[]> FieldsByType = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
 
     /// <summary>The templates the runtime's objects point at (and those templates in turn) that the effect pool hands out.</summary>
     public static List<GameObject> TemplatesIn(Runtime runtime)
@@ -28,6 +29,7 @@ public static class PoolWarmUp
         var objects = runtime.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
+            components.Clear();
             objects[i].GetComponents(components);
             foreach (var c in components)
             {
@@ -43,6 +45,7 @@ public static class PoolWarmUp
                 pooled.Add(template);
             }
 
+            components.Clear();
             template.GetComponentsInChildren(components, includeInactive: true);
             foreach (var c in components)
             {
@@ -94,29 +97,30 @@ public static class PoolWarmUp
         }
     }
 
-    private static FieldInfo[] FieldsOf(Type type)
+    /// <summary>Makes a component class's table of template fields ahead, off the main thread (read as the class is readied ahead of its scene).</summary>
+    public static void ReadyType(Type type)
     {
-        lock (FieldsByType)
+        if (typeof(Component).IsAssignableFrom(type))
         {
-            if (!FieldsByType.TryGetValue(type, out var fields))
-            {
-                var found = new List<FieldInfo>();
-                for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
-                {
-                    foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    {
-                        if (f.FieldType == typeof(GameObject) || (typeof(IEnumerable<GameObject?>).IsAssignableFrom(f.FieldType) && f.FieldType != typeof(string)))
-                        {
-                            found.Add(f);
-                        }
-                    }
-                }
-
-                fields = found.ToArray();
-                FieldsByType.Add(type, fields);
-            }
-
-            return fields;
+            FieldsOf(type);
         }
     }
+
+    // Made at most once per class in effect: two threads racing make equal tables and one is kept.
+    private static FieldInfo[] FieldsOf(Type type) => FieldsByType.GetOrAdd(type, static type =>
+    {
+        var found = new List<FieldInfo>();
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.FieldType == typeof(GameObject) || (typeof(IEnumerable<GameObject?>).IsAssignableFrom(f.FieldType) && f.FieldType != typeof(string)))
+                {
+                    found.Add(f);
+                }
+            }
+        }
+
+        return found.ToArray();
+    });
 }

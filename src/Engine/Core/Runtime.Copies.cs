@@ -42,6 +42,16 @@ public sealed partial class Runtime
         Collect(parked, order);
         parked.SetPositionAndRotation(position, rotation);
         var scene = ActiveSceneOrEmpty;
+        GoLive(order, scene);
+
+        scene.roots.Add(parked);
+        WakeAll(order);
+        return parked;
+    }
+
+    // The objects of a tree (parents first) join the world in the given scene.
+    private void GoLive(List<GameObject> order, Scene scene)
+    {
         foreach (var go in order)
         {
             go.home = ObjectHome.Live;
@@ -50,10 +60,6 @@ public sealed partial class Runtime
             var p = go.transform.parent;
             go.activeInHierarchyValue = go.activeSelfValue && (p == null || p.gameObject.activeInHierarchyValue);
         }
-
-        scene.roots.Add(parked);
-        WakeAll(order);
-        return parked;
     }
 
     internal GameObject Instantiate(GameObject original, Vector3? position, Quaternion? rotation, Transform? parent)
@@ -103,14 +109,7 @@ public sealed partial class Runtime
 
             copy.SetPositionAndRotation(position, rotation);
             var scene = parent?.gameObject.scene ?? ActiveSceneOrEmpty;
-            foreach (var go in order)
-            {
-                go.home = ObjectHome.Live;
-                go.scene = scene;
-                live.Add(go);
-                var p = go.transform.parent;
-                go.activeInHierarchyValue = go.activeSelfValue && (p == null || p.gameObject.activeInHierarchyValue);
-            }
+            GoLive(order, scene);
 
             if (parent == null)
             {

@@ -293,6 +293,15 @@ public sealed partial class PhysicsWorld
                 return;
             }
 
+            MakeShapeArrays(count);
+            cellStart = new int[MinGridCells + 1];
+            fill = new int[MinGridCells];
+            items = new int[count * 8];
+        }
+
+        // The per-shape arrays, with room for twice as many shapes.
+        private void MakeShapeArrays(int count)
+        {
             seen = new int[count * 2];
             candidates = new int[count * 2];
             loose = new int[count * 2];
@@ -300,9 +309,6 @@ public sealed partial class PhysicsWorld
             placed = new float[count * 6];
             held = new byte[count * 2];
             stamp = 0;
-            cellStart = new int[MinGridCells + 1];
-            fill = new int[MinGridCells];
-            items = new int[count * 8];
         }
 
         public void Rebuild(List<Collider2D> list)
@@ -311,13 +317,7 @@ public sealed partial class PhysicsWorld
             int count = list.Count;
             if (seen.Length < count)
             {
-                seen = new int[count * 2];
-                candidates = new int[count * 2];
-                loose = new int[count * 2];
-                ranges = new int[count * 8];
-                placed = new float[count * 6];
-                held = new byte[count * 2];
-                stamp = 0;
+                MakeShapeArrays(count);
             }
 
             looseCount = 0;
